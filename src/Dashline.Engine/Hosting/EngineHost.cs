@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Dashline.Engine.Logging;
+using Dashline.Engine.Prefs;
+using Dashline.Engine.Randomness;
+using Dashline.Engine.Scenes;
+using Dashline.Engine.Time;
+
+namespace Dashline.Engine.Hosting;
+
+/// <summary>
+/// Runs the main loop: builds the world from the game's hooks, loads the start scene, then per frame asks the
+/// backend for input and elapsed time, runs the world's frame, lets the game look at it and has the backend draw.
+/// It stops when the window closes, the world asks to quit or the requested game time has passed; the preferences
+/// are flushed on the way out.
+/// </summary>
+public sealed class EngineHost
+{
+    private readonly HostOptions _options;
+    private readonly IGame _game;
+    private readonly IPlatformBackend _backend;
+    private readonly ILog _log;
+    private readonly IPreferenceStore _prefs;
+
+    /// <summary>Creates a host; nothing runs until <see cref="Run"/>.</summary>
+    public EngineHost(HostOptions options, IGame game, IPlatformBackend backend, ILog log, IPreferenceStore prefs)
+    {
+        _options = options;
+        _game = game;
+        _backend = backend;
+        _log = log;
+        _prefs = prefs;
+        World = new World(new GameTime(), new GameRandom(options.Seed), prefs, log);
+    }
+
+    /// <summary>The world the host runs.</summary>
+    public World World { get; }
+
+    /// <summary>Wall-clock seconds the loop ran.</summary>
+    public double WallSeconds { get; private set; }
+
+    /// <summary>Runs until quit; returns the process exit code.</summary>
+    public int Run(TextWriter reportOut)
+    {
+        _log.Info($"Host starting: backend {_backend.Name}, seed {_options.Seed}.");
+        _game.Configure(World, _options);
+        int start = _game.ResolveStartScene(World, _options.Scene);
+        if (start < 0)
+        {
+            Console.Error.WriteLine($"Dashline: no scene '{_options.Scene}'. Known scenes: {string.Join(", ", SceneNames())}.");
+            return 2;
+        }
+
+        _backend.Initialize(World);
+        World.LoadSceneNow(start);
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            while (!_backend.CloseRequested && !World.QuitRequested)
+            {
+                if (_options.QuitAfter is double limit && World.Time.Time + GameTime.Epsilon >= limit)
+                {
+                    break;
+                }
+
+                float dt = _backend.BeginFrame(World);
+                World.Frame(dt);
+                _game.AfterFrame(World);
+                _backend.Render(World, World.Time.Alpha);
+            }
+        }
+        finally
+        {
+            WallSeconds = watch.Elapsed.TotalSeconds;
+            _prefs.Flush();
+        }
+
+        _log.Info($"Host quitting after {World.Time.FrameCount} frames, {World.Time.Time:F2} s of game time.");
+        if (_options.Report)
+        {
+            reportOut.WriteLine(BuildReport());
+        }
+
+        return 0;
+    }
+
+    /// <summary>The quit report: scene, game time, frames and physics steps, plus the game's own fields.</summary>
+    public string BuildReport()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", World.ActiveSceneName);
+            w.WriteNumber("gameTime", Math.Round(World.Time.Time, 4));
+            w.WriteNumber("frames", World.Time.FrameCount);
+            w.WriteNumber("fixedSteps", World.Time.FixedStepCount);
+            w.WriteNumber("seed", _options.Seed);
+            _game.WriteReport(World, w);
+            w.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private IEnumerable<string> SceneNames()
+    {
+        foreach (var e in World.Scenes.Entries)
+        {
+            yield return e.Name;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using System.Text.Json;
+using Dashline.Engine.Scenes;
+
+namespace Dashline.Engine.Hosting;
+
+/// <summary>The hooks through which a game plugs into the host; the engine knows nothing else of it.</summary>
+public interface IGame
+{
+    /// <summary>Fills the scene list and adds the game's systems and services to a new world.</summary>
+    void Configure(World world, HostOptions options);
+
+    /// <summary>The build index of the first scene: <paramref name="requested"/> (a name or an index) or the game's default.</summary>
+    int ResolveStartScene(World world, string? requested);
+
+    /// <summary>Called every frame after the world's frame, before drawing (the game's autoplay bot or tools hook here).</summary>
+    void AfterFrame(World world);
+
+    /// <summary>Adds the game's own fields to the quit report.</summary>
+    void WriteReport(World world, Utf8JsonWriter writer);
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Dashline.Engine.Input;
+
+/// <summary>
+/// One frame of input, written by the platform backend (or by a test) before the frame runs and read by
+/// components and the UI. Positions are in window pixels, origin at the top left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _keysDown = new bool[(int)Key.Count];
+    private readonly bool[] _keysPrevious = new bool[(int)Key.Count];
+    private readonly List<char> _typed = new(16);
+
+    /// <summary>Window width in pixels.</summary>
+    public int WindowWidth { get; set; } = 1280;
+
+    /// <summary>Window height in pixels.</summary>
+    public int WindowHeight { get; set; } = 720;
+
+    /// <summary>The pointer (mouse or touch) position.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>True while the primary pointer button (or a touch) is held.</summary>
+    public bool PointerDown { get; private set; }
+
+    /// <summary>True in the frame the pointer went down.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>True in the frame the pointer came up.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>Characters typed this frame, in order.</summary>
+    public IReadOnlyList<char> TypedCharacters => _typed;
+
+    /// <summary>True while <paramref name="key"/> is held.</summary>
+    public bool IsKeyDown(Key key) => _keysDown[(int)key];
+
+    /// <summary>True in the frame <paramref name="key"/> went down.</summary>
+    public bool IsKeyPressed(Key key) => _keysDown[(int)key] && !_keysPrevious[(int)key];
+
+    /// <summary>True in the frame <paramref name="key"/> came up.</summary>
+    public bool IsKeyReleased(Key key) => !_keysDown[(int)key] && _keysPrevious[(int)key];
+
+    /// <summary>Starts a new frame of input: remembers last frame's keys and clears the per-frame edges.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_keysDown, _keysPrevious, _keysDown.Length);
+        PointerPressed = false;
+        PointerReleased = false;
+        _typed.Clear();
+    }
+
+    /// <summary>Sets the held state of the pointer; edges are derived from the change.</summary>
+    public void SetPointer(bool down)
+    {
+        if (down && !PointerDown)
+        {
+            PointerPressed = true;
+        }
+        else if (!down && PointerDown)
+        {
+            PointerReleased = true;
+        }
+
+        PointerDown = down;
+    }
+
+    /// <summary>Sets the held state of a key.</summary>
+    public void SetKey(Key key, bool down) => _keysDown[(int)key] = down;
+
+    /// <summary>Adds a typed character.</summary>
+    public void AddTypedCharacter(char c) => _typed.Add(c);
+}

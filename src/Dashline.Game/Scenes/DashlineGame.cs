@@ -1,0 +1,39 @@
+using System.Text.Json;
+using Dashline.Engine.Hosting;
+using Dashline.Engine.Scenes;
+
+/// <summary>The game's hooks into the host: its scene list, its start scene and its part of the quit report.</summary>
+public sealed class DashlineGame : IGame
+{
+    /// <inheritdoc />
+    public void Configure(World world, HostOptions options)
+    {
+        world.Scenes.Add("empty", static _ => { });
+    }
+
+    /// <inheritdoc />
+    public int ResolveStartScene(World world, string? requested)
+    {
+        if (requested is null)
+        {
+            return 0;
+        }
+
+        if (int.TryParse(requested, out int index))
+        {
+            return index >= 0 && index < world.Scenes.Count ? index : -1;
+        }
+
+        return world.Scenes.IndexOf(requested);
+    }
+
+    /// <inheritdoc />
+    public void AfterFrame(World world)
+    {
+    }
+
+    /// <inheritdoc />
+    public void WriteReport(World world, Utf8JsonWriter writer)
+    {
+    }
+}
