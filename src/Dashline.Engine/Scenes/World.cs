@@ -318,14 +318,23 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// Runs one frame of <paramref name="realDeltaSeconds"/> real seconds: start steps, the physics steps owed,
-    /// frame updates, timed sequences, late updates, then the end-of-frame changes.
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> real seconds: start steps, the frame-begin systems
+    /// (<see cref="IFrameBeginSystem"/>), the physics steps owed, frame updates, timed sequences, late updates,
+    /// then the end-of-frame changes.
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         int steps = Time.BeginFrame(realDeltaSeconds);
         RunPendingStarts();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i] is IFrameBeginSystem early)
+            {
+                early.OnFrameBegin(Time.FrameDeltaTime);
+            }
+        }
+
         for (int s = 0; s < steps; s++)
         {
             FixedStep();
