@@ -1,13 +1,53 @@
+using System.Numerics;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Physics;
 
 /// <summary>
-/// A physics volume on a scene object. Trigger volumes report contacts through
-/// <see cref="Component.OnTriggerEnter"/>; solid ones only block rays.
+/// A physics volume on a scene object, placed by the object's world position, rotation and scale with
+/// <see cref="Center"/> as a local offset. Trigger volumes report contacts through
+/// <see cref="Component.OnTriggerEnter"/>; solid ones block rays (and report contacts with triggers).
+/// A collider takes part in physics while it is enabled and its object active.
 /// </summary>
 public abstract class Collider : Component
 {
+    internal int RegistryIndex = -1;
+    internal int ContactId;
+    internal PhysicsWorld? RegisteredWith;
+
     /// <summary>True for a trigger volume (reports contacts, blocks nothing).</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>The volume's centre in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>The shape of this volume.</summary>
+    public abstract ColliderShape Shape { get; }
+
+    /// <summary>
+    /// The rigid body that moves this collider: the first <see cref="Rigidbody"/> on its object or the nearest parent
+    /// that has one, or null for a static volume.
+    /// </summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            for (var t = Object.Transform; t is not null; t = t.Parent)
+            {
+                var rb = t.Object.GetComponent<Rigidbody>();
+                if (rb is not null)
+                {
+                    return rb;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => World.Physics.Register(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => World.Physics.Unregister(this);
 }

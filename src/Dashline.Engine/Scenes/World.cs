@@ -1,5 +1,6 @@
 using Dashline.Engine.Input;
 using Dashline.Engine.Logging;
+using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
 using Dashline.Engine.Sequences;
@@ -42,6 +43,7 @@ public sealed class World : IDisposable
         Log = log ?? NullLog.Instance;
         Input = input ?? new InputState();
         Sequences = new SequenceRunner(Time);
+        Physics = AddSystem(new PhysicsWorld(this));
     }
 
     /// <summary>The clocks.</summary>
@@ -61,6 +63,9 @@ public sealed class World : IDisposable
 
     /// <summary>The timed sequences and delayed calls.</summary>
     public SequenceRunner Sequences { get; }
+
+    /// <summary>Colliders, rigid bodies, trigger contacts and ray queries.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>The scenes that <see cref="LoadScene(int)"/> can load.</summary>
     public SceneList Scenes { get; } = new();

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Dashline.Engine.Numerics;
+
+namespace Dashline.Engine.Animation;
+
+/// <summary>
+/// Local offsets of a set of named bones: a rotation applied after the bone's rest rotation and a position added to its
+/// rest position. Writes to a name that is not a bone are ignored, so one clip serves figures with fewer bones.
+/// Name lookups allocate nothing.
+/// </summary>
+public sealed class AnimationPose
+{
+    private readonly Dictionary<string, int> _index;
+    private readonly string[] _names;
+    private readonly Quaternion[] _rotations;
+    private readonly Vector3[] _positions;
+
+    /// <summary>A pose over <paramref name="boneNames"/> (duplicates keep the first), every offset at rest.</summary>
+    public AnimationPose(IReadOnlyList<string> boneNames)
+    {
+        ArgumentNullException.ThrowIfNull(boneNames);
+        _index = new Dictionary<string, int>(boneNames.Count, StringComparer.Ordinal);
+        var names = new List<string>(boneNames.Count);
+        for (int i = 0; i < boneNames.Count; i++)
+        {
+            if (_index.TryAdd(boneNames[i], names.Count))
+            {
+                names.Add(boneNames[i]);
+            }
+        }
+
+        _names = names.ToArray();
+        _rotations = new Quaternion[_names.Length];
+        _positions = new Vector3[_names.Length];
+        Reset();
+    }
+
+    /// <summary>Number of bones.</summary>
+    public int BoneCount => _names.Length;
+
+    /// <summary>The name of bone <paramref name="index"/>.</summary>
+    public string GetBoneName(int index) => _names[index];
+
+    /// <summary>Index of the bone named <paramref name="bone"/>, or -1.</summary>
+    public int IndexOf(string bone) => _index.TryGetValue(bone, out int i) ? i : -1;
+
+    /// <summary>Puts every bone back at rest.</summary>
+    public void Reset()
+    {
+        Array.Fill(_rotations, Quaternion.Identity);
+        Array.Clear(_positions);
+    }
+
+    /// <summary>Sets the rotation offset of <paramref name="bone"/>.</summary>
+    public void SetRotation(string bone, Quaternion rotation)
+    {
+        int i = IndexOf(bone);
+        if (i >= 0)
+        {
+            _rotations[i] = rotation;
+        }
+    }
+
+    /// <summary>Sets the rotation offset of <paramref name="bone"/> from Euler angles in degrees (x pitch, y yaw, z roll).</summary>
+    public void SetRotation(string bone, Vector3 eulerDegrees) => SetRotation(bone, MathX.FromEuler(eulerDegrees));
+
+    /// <summary>Sets the position offset of <paramref name="bone"/>.</summary>
+    public void SetPosition(string bone, Vector3 offset)
+    {
+        int i = IndexOf(bone);
+        if (i >= 0)
+        {
+            _positions[i] = offset;
+        }
+    }
+
+    /// <summary>The rotation offset of bone <paramref name="index"/>.</summary>
+    public Quaternion GetRotation(int index) => _rotations[index];
+
+    /// <summary>The position offset of bone <paramref name="index"/>.</summary>
+    public Vector3 GetPosition(int index) => _positions[index];
+
+    /// <summary>The rotation offset of <paramref name="bone"/> (identity when it is not a bone).</summary>
+    public Quaternion GetRotation(string bone)
+    {
+        int i = IndexOf(bone);
+        return i >= 0 ? _rotations[i] : Quaternion.Identity;
+    }
+
+    /// <summary>The position offset of <paramref name="bone"/> (zero when it is not a bone).</summary>
+    public Vector3 GetPosition(string bone)
+    {
+        int i = IndexOf(bone);
+        return i >= 0 ? _positions[i] : Vector3.Zero;
+    }
+
+    internal void SetRotation(int index, Quaternion rotation) => _rotations[index] = rotation;
+
+    internal void SetPosition(int index, Vector3 offset) => _positions[index] = offset;
+
+    /// <summary>
+    /// Makes this pose the blend of <paramref name="a"/> and <paramref name="b"/> (same bones) with weight
+    /// <paramref name="t"/> of <paramref name="b"/>.
+    /// </summary>
+    internal void Blend(AnimationPose a, AnimationPose b, float t)
+    {
+        for (int i = 0; i < _names.Length; i++)
+        {
+            _rotations[i] = MathX.Nlerp(a._rotations[i], b._rotations[i], t);
+            _positions[i] = Vector3.Lerp(a._positions[i], b._positions[i], t);
+        }
+    }
+}

@@ -1,0 +1,99 @@
+namespace Dashline.Engine.Animation;
+
+/// <summary>
+/// An animation state machine asset: parameters, states and transitions. One controller can be shared by many
+/// animators; each animator keeps its own parameter values and playback. Build it once, then assign it.
+/// </summary>
+public sealed class AnimatorController
+{
+    private readonly List<AnimatorParameter> _parameters = new();
+    private readonly List<AnimatorState> _states = new();
+    private readonly List<AnimatorStateTransition> _anyState = new();
+
+    /// <summary>Creates an empty controller.</summary>
+    public AnimatorController(string name = "Controller")
+    {
+        Name = name;
+    }
+
+    /// <summary>The controller's name, for logs.</summary>
+    public string Name { get; }
+
+    /// <summary>The parameters, in the order added.</summary>
+    public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
+
+    /// <summary>The states, in the order added.</summary>
+    public IReadOnlyList<AnimatorState> States => _states;
+
+    /// <summary>Transitions that may fire from whichever state is current; tried before the state's own.</summary>
+    public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => _anyState;
+
+    /// <summary>The state an animator enters first; the first state added unless set.</summary>
+    public AnimatorState? DefaultState { get; set; }
+
+    /// <summary>Adds a parameter; a second one of the same name is an error.</summary>
+    public AnimatorParameter AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
+    {
+        if (FindParameter(name) is not null)
+        {
+            throw new ArgumentException($"The controller already has a parameter '{name}'.", nameof(name));
+        }
+
+        var p = new AnimatorParameter(name, type, defaultValue);
+        _parameters.Add(p);
+        return p;
+    }
+
+    /// <summary>Adds a state (the first one becomes the default); a second one of the same name is an error.</summary>
+    public AnimatorState AddState(AnimatorState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (FindState(state.Name) is not null)
+        {
+            throw new ArgumentException($"The controller already has a state '{state.Name}'.", nameof(state));
+        }
+
+        _states.Add(state);
+        DefaultState ??= state;
+        return state;
+    }
+
+    /// <summary>Creates and adds a state.</summary>
+    public AnimatorState AddState(string name, AnimationClip? clip = null, float speed = 1f) => AddState(new AnimatorState(name, clip, speed));
+
+    /// <summary>Adds a transition from any state to <paramref name="destination"/> and returns it for conditions.</summary>
+    public AnimatorStateTransition AddAnyStateTransition(AnimatorState destination, float duration = 0.1f)
+    {
+        var t = new AnimatorStateTransition(destination, duration);
+        _anyState.Add(t);
+        return t;
+    }
+
+    /// <summary>The state named exactly <paramref name="name"/>, or null.</summary>
+    public AnimatorState? FindState(string name)
+    {
+        for (int i = 0; i < _states.Count; i++)
+        {
+            if (_states[i].Name == name)
+            {
+                return _states[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The parameter named exactly <paramref name="name"/>, or null.</summary>
+    public AnimatorParameter? FindParameter(string name)
+    {
+        for (int i = 0; i < _parameters.Count; i++)
+        {
+            if (_parameters[i].Name == name)
+            {
+                return _parameters[i];
+            }
+        }
+
+        return null;
+    }
+}

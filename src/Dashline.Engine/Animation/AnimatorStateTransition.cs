@@ -1,0 +1,59 @@
+namespace Dashline.Engine.Animation;
+
+/// <summary>
+/// A move from a state (or from any state) to <see cref="Destination"/>. It fires when every condition passes and,
+/// when <see cref="HasExitTime"/>, once the source state's normalised time reached <see cref="ExitTime"/>; a transition
+/// with no conditions and no exit time never fires. Triggers used by the conditions are consumed when it fires.
+/// The two states are cross-faded over <see cref="Duration"/> seconds.
+/// </summary>
+public sealed class AnimatorStateTransition
+{
+    private readonly List<AnimatorCondition> _conditions = new();
+
+    /// <summary>Creates a transition to <paramref name="destination"/>.</summary>
+    public AnimatorStateTransition(AnimatorState destination, float duration = 0.1f)
+    {
+        Destination = destination ?? throw new ArgumentNullException(nameof(destination));
+        Duration = duration;
+    }
+
+    /// <summary>The state this transition goes to.</summary>
+    public AnimatorState Destination { get; }
+
+    /// <summary>Cross-fade time in seconds (0: an immediate switch).</summary>
+    public float Duration { get; set; }
+
+    /// <summary>True when the transition waits for <see cref="ExitTime"/>.</summary>
+    public bool HasExitTime { get; set; }
+
+    /// <summary>The source state's normalised time (1 = one clip length) at which the transition may fire.</summary>
+    public float ExitTime { get; set; } = 1f;
+
+    /// <summary>
+    /// For transitions from any state: whether it may fire while <see cref="Destination"/> is already the current state
+    /// (restarting it). Default true, as in the usual animation tools.
+    /// </summary>
+    public bool CanTransitionToSelf { get; set; } = true;
+
+    /// <summary>The normalised time the destination starts at.</summary>
+    public float Offset { get; set; }
+
+    /// <summary>The conditions, all of which must pass.</summary>
+    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+
+    /// <summary>Adds a condition; returns this transition for chaining.</summary>
+    public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, string parameter, float threshold = 0f)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(parameter);
+        _conditions.Add(new AnimatorCondition(mode, parameter, threshold));
+        return this;
+    }
+
+    /// <summary>Makes the transition wait for the source's normalised time <paramref name="exitTime"/>; returns this.</summary>
+    public AnimatorStateTransition WithExitTime(float exitTime)
+    {
+        HasExitTime = true;
+        ExitTime = exitTime;
+        return this;
+    }
+}
