@@ -7,13 +7,17 @@ namespace Dashline.Engine.Physics;
 /// A physics volume on a scene object, placed by the object's world position, rotation and scale with
 /// <see cref="Center"/> as a local offset. Trigger volumes report contacts through
 /// <see cref="Component.OnTriggerEnter"/>; solid ones block rays (and report contacts with triggers).
-/// A collider takes part in physics while it is enabled and its object active.
+/// A collider takes part in physics while it is enabled and its object active; disabling it ends its contacts.
 /// </summary>
 public abstract class Collider : Component
 {
     internal int RegistryIndex = -1;
     internal int ContactId;
-    internal PhysicsWorld? RegisteredWith;
+
+    /// <summary>Only the engine's own volume kinds derive from this class.</summary>
+    private protected Collider()
+    {
+    }
 
     /// <summary>True for a trigger volume (reports contacts, blocks nothing).</summary>
     public bool IsTrigger { get; set; }

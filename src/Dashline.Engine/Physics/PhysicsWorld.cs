@@ -1,42 +1,189 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Physics;
 
 /// <summary>
-/// The world's physics: the registry of enabled colliders and rigid bodies, trigger contacts found every physics
-/// step, and ray queries. Reached as <see cref="World.Physics"/>.
+/// The world's physics, reached as <see cref="World.Physics"/>: the registry of enabled colliders and rigid bodies,
+/// trigger contacts found every physics step, and ray queries.
+/// <para>
+/// Each physics step (after the components' physics-step updates) it applies the bodies' pending
+/// <see cref="Rigidbody.MovePosition"/>/<see cref="Rigidbody.MoveRotation"/>, places every volume from its object's
+/// transform, and finds the touching pairs through a uniform hash grid (volumes too large for it are tested against
+/// everything). A pair counts when at least one side is a trigger, at least one side has a <see cref="Rigidbody"/> on its
+/// object or a parent, the two are not moved by the same body, and their layers collide. A new contact calls
+/// <see cref="Component.OnTriggerEnter"/> on every enabled component of each side's object, and also of the object of
+/// the side's rigid body when that is a parent; it is reported again only after the pair has separated (or one side was
+/// disabled) for a step. A step allocates nothing once the lists have grown to the crowd's size.
+/// </para>
+/// <para>
+/// Queries see the volumes where the last physics step placed them; a collider enabled since, or a call to
+/// <see cref="SyncTransforms"/>, refreshes every volume first.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld : IWorldSystem
 {
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    private const int MaxCellsPerVolume = 64;
+    private const int MaxRayCells = 1 << 16;
+
     private readonly World _world;
-    private readonly List<Collider> _colliders = new(256);
+    private readonly int[] _layerCollisions = new int[32];
     private readonly List<Rigidbody> _bodies = new(256);
+    private readonly Dictionary<long, int> _contacts = new(1024);
+    private readonly List<ContactEvent> _enters = new(64);
+    private Collider[] _colliders = new Collider[256];
+    private ShapeData[] _shapes = new ShapeData[256];
+    private Rigidbody?[] _attached = new Rigidbody?[256];
+    private Transform?[] _attachedFrom = new Transform?[256];
+    private int[] _rayStamp = new int[256];
+    private int _count;
+    private int[] _large = new int[16];
+    private int _largeCount;
+    private int[] _bucketStart = new int[1025];
+    private int[] _bucketFill = new int[1024];
+    private int[] _entries = new int[1024];
+    private int _bucketMask = 1023;
+    private Vector3 _gridMin;
+    private Vector3 _gridMax;
+    private bool _gridEmpty = true;
+    private float _cellSize = 2.5f;
+    private float _invCell = 1f / 2.5f;
+    private int _nextContactId;
+    private int _step;
+    private int _rayPass;
+    private bool _stale = true;
+    private bool _attachDirty = true;
+    private bool _dispatching;
 
     /// <summary>Creates the physics of <paramref name="world"/>; the world does this itself.</summary>
     public PhysicsWorld(World world)
     {
-        _world = world;
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        Array.Fill(_layerCollisions, -1);
     }
 
     /// <summary>When true (the default) rays also hit trigger volumes.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Number of colliders taking part in physics.</summary>
-    public int ColliderCount => _colliders.Count;
+    /// <summary>
+    /// Edge of a broad-phase grid cell in world units (default 2.5): about twice the size of the common moving volume.
+    /// Volumes covering more than 64 cells are tested against everything instead.
+    /// </summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value > 0f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "A grid cell needs a size above 0.");
+            }
+
+            _cellSize = value;
+            _invCell = 1f / value;
+            _stale = true;
+        }
+    }
+
+    /// <summary>Number of colliders taking part in physics (enabled, on active objects).</summary>
+    public int ColliderCount => _count;
+
+    /// <summary>Number of touching pairs after the last step.</summary>
+    public int ContactCount => _contacts.Count;
+
+    /// <summary>Makes volumes on layers <paramref name="layerA"/> and <paramref name="layerB"/> ignore each other (or collide again).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31)
+        {
+            throw new ArgumentOutOfRangeException(ignore ? nameof(layerA) : nameof(layerB), "Layers are 0 to 31.");
+        }
+
+        if (ignore)
+        {
+            _layerCollisions[layerA] &= ~(1 << layerB);
+            _layerCollisions[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            _layerCollisions[layerA] |= 1 << layerB;
+            _layerCollisions[layerB] |= 1 << layerA;
+        }
+    }
+
+    /// <summary>True unless <see cref="IgnoreLayerCollision"/> made the two layers ignore each other.</summary>
+    public bool GetLayerCollision(int layerA, int layerB) => (_layerCollisions[layerA & 31] & (1 << (layerB & 31))) != 0;
 
     /// <summary>
-    /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> up to <paramref name="maxDistance"/>
-    /// against the volumes whose object layer bit is set in <paramref name="layerMask"/>; true with the nearest hit.
+    /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length but zero) up to
+    /// <paramref name="maxDistance"/> against the volumes whose object layer bit is set in <paramref name="layerMask"/>:
+    /// solid ones, and triggers when <see cref="QueriesHitTriggers"/>. A volume that contains the origin is not hit.
+    /// True with the nearest hit. Allocates nothing.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
-        _ = origin;
-        _ = direction;
-        _ = maxDistance;
-        _ = layerMask;
         hit = default;
-        return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance >= 0f) || float.IsNaN(origin.X + origin.Y + origin.Z))
+        {
+            return false;
+        }
+
+        if (_stale)
+        {
+            SyncTransforms();
+        }
+
+        var dir = direction / len;
+        bool triggers = QueriesHitTriggers;
+        if (++_rayPass == int.MaxValue)
+        {
+            _rayPass = 1;
+            Array.Clear(_rayStamp);
+        }
+
+        float best = maxDistance;
+        int bestIndex = -1;
+        for (int k = 0; k < _largeCount; k++)
+        {
+            TestRay(_large[k], origin, dir, layerMask, triggers, ref best, ref bestIndex);
+        }
+
+        if (!_gridEmpty && ShapeTests.RayAabb(_gridMin, _gridMax, origin, dir, out float tEnter, out float tExit))
+        {
+            float t = MathF.Max(tEnter, 0f);
+            float tEnd = MathF.Min(tExit, best);
+            if (t <= tEnd)
+            {
+                WalkGrid(origin, dir, t, tEnd, layerMask, triggers, ref best, ref bestIndex);
+            }
+        }
+
+        if (bestIndex < 0)
+        {
+            return false;
+        }
+
+        hit.Collider = _colliders[bestIndex];
+        hit.Distance = best;
+        hit.Point = origin + (dir * best);
+        return true;
+    }
+
+    /// <summary>The same ray against every layer.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, AllLayers, out hit);
+
+    /// <summary>Places every volume from its object's current transform, for queries made between physics steps.</summary>
+    public void SyncTransforms()
+    {
+        RefreshShapes();
+        BuildGrid();
+        _stale = false;
     }
 
     /// <inheritdoc />
@@ -46,6 +193,12 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             _bodies[i].ApplyPendingMoves();
         }
+
+        SyncTransforms();
+        _step++;
+        FindContacts();
+        RemoveSeparated();
+        Dispatch();
     }
 
     /// <inheritdoc />
@@ -65,21 +218,579 @@ public sealed class PhysicsWorld : IWorldSystem
 
     internal void Register(Collider c)
     {
-        if (!_colliders.Contains(c))
+        if (c.RegistryIndex >= 0)
         {
-            _colliders.Add(c);
+            return;
         }
+
+        if (_count == _colliders.Length)
+        {
+            int n = _count * 2;
+            Array.Resize(ref _colliders, n);
+            Array.Resize(ref _shapes, n);
+            Array.Resize(ref _attached, n);
+            Array.Resize(ref _attachedFrom, n);
+            Array.Resize(ref _rayStamp, n);
+        }
+
+        // A fresh contact id per enable: contacts of an earlier enable can never be mistaken for this one's.
+        c.ContactId = ++_nextContactId;
+        c.RegistryIndex = _count;
+        _colliders[_count] = c;
+        _attached[_count] = null;
+        _attachedFrom[_count] = null;
+        _rayStamp[_count] = 0;
+        _count++;
+        _stale = true;
+        _attachDirty = true;
     }
 
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    internal void Unregister(Collider c)
+    {
+        int i = c.RegistryIndex;
+        if (i < 0)
+        {
+            return;
+        }
+
+        int last = --_count;
+        if (i != last)
+        {
+            _colliders[i] = _colliders[last];
+            _colliders[i].RegistryIndex = i;
+            _shapes[i] = _shapes[last];
+            _attached[i] = _attached[last];
+            _attachedFrom[i] = _attachedFrom[last];
+            _rayStamp[i] = _rayStamp[last];
+        }
+
+        _colliders[last] = null!;
+        _attached[last] = null;
+        _attachedFrom[last] = null;
+        c.RegistryIndex = -1;
+        _stale = true;
+    }
 
     internal void Register(Rigidbody b)
     {
-        if (!_bodies.Contains(b))
+        if (b.RegistryIndex >= 0)
         {
-            _bodies.Add(b);
+            return;
+        }
+
+        b.RegistryIndex = _bodies.Count;
+        _bodies.Add(b);
+        _attachDirty = true;
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        int i = b.RegistryIndex;
+        if (i < 0)
+        {
+            return;
+        }
+
+        int last = _bodies.Count - 1;
+        if (i != last)
+        {
+            _bodies[i] = _bodies[last];
+            _bodies[i].RegistryIndex = i;
+        }
+
+        _bodies.RemoveAt(last);
+        b.RegistryIndex = -1;
+        _attachDirty = true;
+    }
+
+    /// <summary>The placed volume of registered collider <paramref name="index"/>, for tests.</summary>
+    internal ShapeData ShapeAt(int index) => _shapes[index];
+
+    /// <summary>The enabled rigid body on the object of <paramref name="t"/> or its nearest parent with one.</summary>
+    internal static Rigidbody? FindBody(Transform t)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            var comps = p.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && rb.RegistryIndex >= 0)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void RefreshShapes()
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            var c = _colliders[i];
+            var t = c.Transform;
+
+            // Bodies are looked up again when one was enabled or disabled, or the collider's object changed parent.
+            if (_attachDirty || _attachedFrom[i] != t.Parent)
+            {
+                _attached[i] = FindBody(t);
+                _attachedFrom[i] = t.Parent;
+            }
+
+            ref var s = ref _shapes[i];
+            s.Trigger = c.IsTrigger;
+            s.Layer = c.Object.Layer & 31;
+            s.ContactId = c.ContactId;
+            Place(c, t.LocalToWorld, ref s);
+        }
+
+        _attachDirty = false;
+    }
+
+    private static void Place(Collider c, in Matrix4x4 m, ref ShapeData s)
+    {
+        var rx = new Vector3(m.M11, m.M12, m.M13);
+        var ry = new Vector3(m.M21, m.M22, m.M23);
+        var rz = new Vector3(m.M31, m.M32, m.M33);
+        float sx = rx.Length();
+        float sy = ry.Length();
+        float sz = rz.Length();
+        var ax = sx > 1e-12f ? rx / sx : Vector3.UnitX;
+        var ay = sy > 1e-12f ? ry / sy : Vector3.UnitY;
+        var az = sz > 1e-12f ? rz / sz : Vector3.UnitZ;
+        s.Center = Vector3.Transform(c.Center, m);
+        switch (c)
+        {
+            case BoxCollider box:
+            {
+                s.Kind = ColliderShape.Box;
+                s.AxisX = ax;
+                s.AxisY = ay;
+                s.AxisZ = az;
+                var size = box.Size;
+                s.Half = new Vector3(MathF.Abs(size.X) * sx, MathF.Abs(size.Y) * sy, MathF.Abs(size.Z) * sz) * 0.5f;
+                var e = (Vector3.Abs(ax) * s.Half.X) + (Vector3.Abs(ay) * s.Half.Y) + (Vector3.Abs(az) * s.Half.Z);
+                s.Min = s.Center - e;
+                s.Max = s.Center + e;
+                break;
+            }
+
+            case SphereCollider sphere:
+            {
+                s.Kind = ColliderShape.Sphere;
+                s.Radius = MathF.Abs(sphere.Radius) * MathF.Max(sx, MathF.Max(sy, sz));
+                var e = new Vector3(s.Radius);
+                s.Min = s.Center - e;
+                s.Max = s.Center + e;
+                break;
+            }
+
+            case CapsuleCollider capsule:
+            {
+                s.Kind = ColliderShape.Capsule;
+                Vector3 axis;
+                float along;
+                float across;
+                switch (capsule.Direction)
+                {
+                    case 0:
+                        axis = ax;
+                        along = sx;
+                        across = MathF.Max(sy, sz);
+                        break;
+                    case 2:
+                        axis = az;
+                        along = sz;
+                        across = MathF.Max(sx, sy);
+                        break;
+                    default:
+                        axis = ay;
+                        along = sy;
+                        across = MathF.Max(sx, sz);
+                        break;
+                }
+
+                s.Radius = MathF.Abs(capsule.Radius) * across;
+                float halfSegment = MathF.Max(0f, (MathF.Abs(capsule.Height) * along * 0.5f) - s.Radius);
+                s.P0 = s.Center - (axis * halfSegment);
+                s.P1 = s.Center + (axis * halfSegment);
+                var e = new Vector3(s.Radius);
+                s.Min = Vector3.Min(s.P0, s.P1) - e;
+                s.Max = Vector3.Max(s.P0, s.P1) + e;
+                break;
+            }
+
+            default:
+                throw new NotSupportedException($"Unknown collider type {c.GetType().Name}.");
         }
     }
 
-    internal void Unregister(Rigidbody b) => _bodies.Remove(b);
+    private int CellOf(float v) => (int)MathF.Floor(v * _invCell);
+
+    private int Hash(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & _bucketMask;
+
+    private void BuildGrid()
+    {
+        _largeCount = 0;
+        int entryCount = 0;
+        var gmin = new Vector3(float.PositiveInfinity);
+        var gmax = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var s = ref _shapes[i];
+            bool finite = float.IsFinite(s.Min.X + s.Min.Y + s.Min.Z + s.Max.X + s.Max.Y + s.Max.Z);
+            long cells = 0;
+            if (finite)
+            {
+                s.CellX0 = CellOf(s.Min.X);
+                s.CellY0 = CellOf(s.Min.Y);
+                s.CellZ0 = CellOf(s.Min.Z);
+                s.CellX1 = CellOf(s.Max.X);
+                s.CellY1 = CellOf(s.Max.Y);
+                s.CellZ1 = CellOf(s.Max.Z);
+                cells = (long)(s.CellX1 - s.CellX0 + 1) * (s.CellY1 - s.CellY0 + 1) * (s.CellZ1 - s.CellZ0 + 1);
+            }
+
+            s.Large = !finite || cells > MaxCellsPerVolume || cells <= 0;
+            if (s.Large)
+            {
+                if (_largeCount == _large.Length)
+                {
+                    Array.Resize(ref _large, _largeCount * 2);
+                }
+
+                _large[_largeCount++] = i;
+            }
+            else
+            {
+                entryCount += (int)cells;
+                gmin = Vector3.Min(gmin, s.Min);
+                gmax = Vector3.Max(gmax, s.Max);
+            }
+        }
+
+        _gridEmpty = entryCount == 0;
+        _gridMin = gmin;
+        _gridMax = gmax;
+        int buckets = _bucketFill.Length;
+        while (buckets < entryCount * 2)
+        {
+            buckets *= 2;
+        }
+
+        if (buckets != _bucketFill.Length)
+        {
+            _bucketFill = new int[buckets];
+            _bucketStart = new int[buckets + 1];
+        }
+
+        _bucketMask = buckets - 1;
+        if (_entries.Length < entryCount)
+        {
+            _entries = new int[Math.Max(entryCount, _entries.Length * 2)];
+        }
+
+        Array.Clear(_bucketFill);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var s = ref _shapes[i];
+            if (s.Large)
+            {
+                continue;
+            }
+
+            for (int x = s.CellX0; x <= s.CellX1; x++)
+            {
+                for (int y = s.CellY0; y <= s.CellY1; y++)
+                {
+                    for (int z = s.CellZ0; z <= s.CellZ1; z++)
+                    {
+                        _bucketFill[Hash(x, y, z)]++;
+                    }
+                }
+            }
+        }
+
+        int start = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            _bucketStart[b] = start;
+            start += _bucketFill[b];
+            _bucketFill[b] = _bucketStart[b];
+        }
+
+        _bucketStart[buckets] = start;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var s = ref _shapes[i];
+            if (s.Large)
+            {
+                continue;
+            }
+
+            for (int x = s.CellX0; x <= s.CellX1; x++)
+            {
+                for (int y = s.CellY0; y <= s.CellY1; y++)
+                {
+                    for (int z = s.CellZ0; z <= s.CellZ1; z++)
+                    {
+                        _entries[_bucketFill[Hash(x, y, z)]++] = i;
+                    }
+                }
+            }
+        }
+    }
+
+    private void FindContacts()
+    {
+        _enters.Clear();
+        int buckets = _bucketMask + 1;
+        for (int b = 0; b < buckets; b++)
+        {
+            int from = _bucketStart[b];
+            int to = _bucketStart[b + 1];
+            for (int p = from; p < to - 1; p++)
+            {
+                int i = _entries[p];
+                for (int q = p + 1; q < to; q++)
+                {
+                    int j = _entries[q];
+                    if (i == j || !Candidates(i, j))
+                    {
+                        continue;
+                    }
+
+                    // A pair sharing several cells is tested once: in the cell holding the low corner of the overlap.
+                    ref var a = ref _shapes[i];
+                    ref var c = ref _shapes[j];
+                    var corner = Vector3.Max(a.Min, c.Min);
+                    if (Hash(CellOf(corner.X), CellOf(corner.Y), CellOf(corner.Z)) != b)
+                    {
+                        continue;
+                    }
+
+                    TestPair(i, j);
+                }
+            }
+        }
+
+        for (int k = 0; k < _largeCount; k++)
+        {
+            int i = _large[k];
+            for (int j = 0; j < _count; j++)
+            {
+                // Two large volumes meet once, from the one listed first.
+                if (j == i || (_shapes[j].Large && j < i) || !Candidates(i, j))
+                {
+                    continue;
+                }
+
+                TestPair(i, j);
+            }
+        }
+    }
+
+    private bool Candidates(int i, int j)
+    {
+        ref var a = ref _shapes[i];
+        ref var b = ref _shapes[j];
+        if (!(a.Trigger || b.Trigger))
+        {
+            return false;
+        }
+
+        var ra = _attached[i];
+        var rb = _attached[j];
+        if ((ra is null && rb is null) || ra == rb)
+        {
+            return false;
+        }
+
+        if ((_layerCollisions[a.Layer] & (1 << b.Layer)) == 0)
+        {
+            return false;
+        }
+
+        return a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
+            && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
+            && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+    }
+
+    private void TestPair(int i, int j)
+    {
+        ref var a = ref _shapes[i];
+        ref var b = ref _shapes[j];
+        if (!ShapeTests.Overlap(a, b))
+        {
+            return;
+        }
+
+        long key = a.ContactId < b.ContactId
+            ? ((long)a.ContactId << 32) | (uint)b.ContactId
+            : ((long)b.ContactId << 32) | (uint)a.ContactId;
+        ref int stamp = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out bool existed);
+        if (!existed)
+        {
+            _enters.Add(new ContactEvent(_colliders[i], _colliders[j], a.ContactId, b.ContactId));
+        }
+
+        stamp = _step;
+    }
+
+    private void RemoveSeparated()
+    {
+        // Removing while enumerating is allowed for Dictionary and keeps the sweep allocation-free.
+        foreach (var kv in _contacts)
+        {
+            if (kv.Value != _step)
+            {
+                _contacts.Remove(kv.Key);
+            }
+        }
+    }
+
+    private void Dispatch()
+    {
+        if (_enters.Count == 0 || _dispatching)
+        {
+            return;
+        }
+
+        _dispatching = true;
+        try
+        {
+            for (int e = 0; e < _enters.Count; e++)
+            {
+                var ev = _enters[e];
+
+                // A callback earlier in this list may have disabled or destroyed one side: that contact is over.
+                if (ev.A.ContactId != ev.IdA || ev.B.ContactId != ev.IdB || ev.A.RegistryIndex < 0 || ev.B.RegistryIndex < 0)
+                {
+                    continue;
+                }
+
+                Notify(ev.A, ev.B);
+                if (ev.B.RegistryIndex >= 0 && ev.A.RegistryIndex >= 0)
+                {
+                    Notify(ev.B, ev.A);
+                }
+            }
+        }
+        finally
+        {
+            _enters.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private void Notify(Collider self, Collider other)
+    {
+        var obj = self.Object;
+        NotifyObject(obj, other);
+        int i = self.RegistryIndex;
+        var body = i >= 0 ? _attached[i] : null;
+        if (body is not null && body.Object != obj && !body.IsDestroyed)
+        {
+            NotifyObject(body.Object, other);
+        }
+    }
+
+    private static void NotifyObject(SceneObject obj, Collider other)
+    {
+        var comps = obj.Components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            var c = comps[k];
+            if (c.IsActiveAndEnabled)
+            {
+                c.OnTriggerEnter(other);
+            }
+        }
+    }
+
+    private void TestRay(int i, Vector3 origin, Vector3 dir, int layerMask, bool triggers, ref float best, ref int bestIndex)
+    {
+        if (_rayStamp[i] == _rayPass)
+        {
+            return;
+        }
+
+        _rayStamp[i] = _rayPass;
+        ref var s = ref _shapes[i];
+        if ((layerMask & (1 << s.Layer)) == 0 || (s.Trigger && !triggers))
+        {
+            return;
+        }
+
+        if (ShapeTests.Ray(s, origin, dir, best, out float d) && (d < best || bestIndex < 0))
+        {
+            best = d;
+            bestIndex = i;
+        }
+    }
+
+    private void WalkGrid(Vector3 origin, Vector3 dir, float t, float tEnd, int layerMask, bool triggers, ref float best, ref int bestIndex)
+    {
+        // Amanatides–Woo traversal: cells in the order the ray enters them, so the walk ends once the best hit lies
+        // inside the cells already visited.
+        var p = origin + (dir * t);
+        int x = CellOf(p.X);
+        int y = CellOf(p.Y);
+        int z = CellOf(p.Z);
+        int stepX = dir.X > 0f ? 1 : (dir.X < 0f ? -1 : 0);
+        int stepY = dir.Y > 0f ? 1 : (dir.Y < 0f ? -1 : 0);
+        int stepZ = dir.Z > 0f ? 1 : (dir.Z < 0f ? -1 : 0);
+        float nextX = NextBoundary(origin.X, dir.X, x, stepX);
+        float nextY = NextBoundary(origin.Y, dir.Y, y, stepY);
+        float nextZ = NextBoundary(origin.Z, dir.Z, z, stepZ);
+        float deltaX = stepX != 0 ? _cellSize / MathF.Abs(dir.X) : float.PositiveInfinity;
+        float deltaY = stepY != 0 ? _cellSize / MathF.Abs(dir.Y) : float.PositiveInfinity;
+        float deltaZ = stepZ != 0 ? _cellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
+        for (int n = 0; n < MaxRayCells; n++)
+        {
+            int b = Hash(x, y, z);
+            for (int e = _bucketStart[b]; e < _bucketStart[b + 1]; e++)
+            {
+                TestRay(_entries[e], origin, dir, layerMask, triggers, ref best, ref bestIndex);
+            }
+
+            float exit = MathF.Min(nextX, MathF.Min(nextY, nextZ));
+            if (exit >= tEnd || (bestIndex >= 0 && exit >= best))
+            {
+                return;
+            }
+
+            if (nextX <= nextY && nextX <= nextZ)
+            {
+                x += stepX;
+                nextX += deltaX;
+            }
+            else if (nextY <= nextZ)
+            {
+                y += stepY;
+                nextY += deltaY;
+            }
+            else
+            {
+                z += stepZ;
+                nextZ += deltaZ;
+            }
+
+            tEnd = MathF.Min(tEnd, best);
+        }
+    }
+
+    private float NextBoundary(float o, float d, int cell, int step)
+    {
+        if (step == 0)
+        {
+            return float.PositiveInfinity;
+        }
+
+        float boundary = (step > 0 ? cell + 1 : cell) * _cellSize;
+        return (boundary - o) / d;
+    }
+
+    private readonly record struct ContactEvent(Collider A, Collider B, int IdA, int IdB);
 }

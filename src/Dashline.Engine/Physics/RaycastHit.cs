@@ -8,7 +8,7 @@ public struct RaycastHit
     /// <summary>The volume hit.</summary>
     public Collider Collider;
 
-    /// <summary>The world point where the ray entered the volume (the origin when it starts inside).</summary>
+    /// <summary>The world point where the ray entered the volume.</summary>
     public Vector3 Point;
 
     /// <summary>Distance from the ray origin to <see cref="Point"/>.</summary>
