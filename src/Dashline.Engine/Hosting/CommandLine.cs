@@ -23,95 +23,63 @@ public static class CommandLine
         "  simulate [SEEDS]         race every level headless with autoplay and print a table";
 
     /// <summary>
-    /// Parses <paramref name="args"/>. On failure returns null and sets <paramref name="error"/> to a one-line
-    /// message naming the option.
+    /// Parses <paramref name="args"/>. Options come first, each value either as the next argument or after "="
+    /// ("--seed 7", "--seed=7"); the first argument that is not an option starts the command, and everything after
+    /// it belongs to the command. On failure (an unknown option, a missing or malformed value) returns null and sets
+    /// <paramref name="error"/> to a one-line message naming the option.
     /// </summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var o = new HostOptions();
         var command = new List<string>();
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            if (command.Count > 0 || !a.StartsWith("--", StringComparison.Ordinal))
+            if (command.Count > 0 || !IsOptionLike(a))
             {
                 command.Add(a);
                 continue;
             }
 
-            switch (a)
+            string name = a;
+            string? inline = null;
+            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0)
+            {
+                name = a[..eq];
+                inline = a[(eq + 1)..];
+            }
+
+            switch (name)
             {
                 case "--headless":
-                    o.Headless = true;
-                    break;
                 case "--report":
-                    o.Report = true;
-                    break;
                 case "--verbose":
-                    o.Verbose = true;
-                    break;
                 case "--help":
-                    o.Help = true;
-                    break;
                 case "--autoplay":
-                    o.Autoplay = true;
+                    if (inline is not null)
+                    {
+                        error = $"{name} takes no value, got '{a}'.";
+                        return null;
+                    }
+
+                    SetFlag(o, name);
                     break;
                 case "--scene":
-                    if (!TryValue(args, ref i, a, out var scene, out error))
-                    {
-                        return null;
-                    }
-
-                    o.Scene = scene;
-                    break;
                 case "--data-dir":
-                    if (!TryValue(args, ref i, a, out var dir, out error))
-                    {
-                        return null;
-                    }
-
-                    o.DataDir = dir;
-                    break;
                 case "--screenshot":
-                    if (!TryValue(args, ref i, a, out var shot, out error))
-                    {
-                        return null;
-                    }
-
-                    o.Screenshot = shot;
-                    break;
                 case "--seed":
-                    if (!TryValue(args, ref i, a, out var seedText, out error))
-                    {
-                        return null;
-                    }
-
-                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        error = $"--seed expects a whole number, got '{seedText}'.";
-                        return null;
-                    }
-
-                    o.Seed = seed;
-                    o.SeedGiven = true;
-                    break;
                 case "--quit-after":
-                    if (!TryValue(args, ref i, a, out var qText, out error))
+                    if (!TryValue(args, ref i, name, inline, out var value, out error) || !SetValue(o, name, value, out error))
                     {
                         return null;
                     }
 
-                    if (!double.TryParse(qText, NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || q < 0 || double.IsNaN(q) || double.IsInfinity(q))
-                    {
-                        error = $"--quit-after expects a number of seconds of 0 or more, got '{qText}'.";
-                        return null;
-                    }
-
-                    o.QuitAfter = q;
                     break;
                 default:
-                    error = $"unknown option '{a}'.";
+                    error = $"unknown option '{name}'.";
                     return null;
             }
         }
@@ -120,8 +88,83 @@ public static class CommandLine
         return o;
     }
 
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)
+    // Anything that starts with a dash, other than a lone dash or a number ("-5"), is meant as an option.
+    private static bool IsOptionLike(string a) =>
+        a.Length > 1 && a[0] == '-' && !double.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+
+    private static void SetFlag(HostOptions o, string name)
     {
+        switch (name)
+        {
+            case "--headless":
+                o.Headless = true;
+                break;
+            case "--report":
+                o.Report = true;
+                break;
+            case "--verbose":
+                o.Verbose = true;
+                break;
+            case "--help":
+                o.Help = true;
+                break;
+            default:
+                o.Autoplay = true;
+                break;
+        }
+    }
+
+    private static bool SetValue(HostOptions o, string name, string value, out string? error)
+    {
+        error = null;
+        switch (name)
+        {
+            case "--scene":
+                o.Scene = value;
+                return true;
+            case "--data-dir":
+                o.DataDir = value;
+                return true;
+            case "--screenshot":
+                o.Screenshot = value;
+                return true;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                {
+                    error = $"--seed expects a whole number, got '{value}'.";
+                    return false;
+                }
+
+                o.Seed = seed;
+                o.SeedGiven = true;
+                return true;
+            default:
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || q < 0 || !double.IsFinite(q))
+                {
+                    error = $"--quit-after expects a number of seconds of 0 or more, got '{value}'.";
+                    return false;
+                }
+
+                o.QuitAfter = q;
+                return true;
+        }
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, string option, string? inline, out string value, out string? error)
+    {
+        error = null;
+        if (inline is not null)
+        {
+            value = inline;
+            if (value.Length == 0)
+            {
+                error = $"{option} needs a value.";
+                return false;
+            }
+
+            return true;
+        }
+
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
         {
             value = string.Empty;
@@ -130,7 +173,6 @@ public static class CommandLine
         }
 
         value = args[++i];
-        error = null;
         return true;
     }
 }

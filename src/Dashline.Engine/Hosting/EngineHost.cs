@@ -39,7 +39,12 @@ public sealed class EngineHost
     /// <summary>Wall-clock seconds the loop ran.</summary>
     public double WallSeconds { get; private set; }
 
-    /// <summary>Runs until quit; returns the process exit code.</summary>
+    /// <summary>
+    /// Runs until quit; returns the process exit code (0, or 2 when the start scene does not exist). At quit the
+    /// report (when asked for) is taken from the live world, then every object is destroyed (their disable and destroy
+    /// steps run) and the preferences are flushed; the flush also happens when a frame throws. The backend is left
+    /// to its creator to dispose.
+    /// </summary>
     public int Run(TextWriter reportOut)
     {
         _log.Info($"Host starting: backend {_backend.Name}, seed {_options.Seed}.");
@@ -51,23 +56,28 @@ public sealed class EngineHost
             return 2;
         }
 
-        _backend.Initialize(World);
-        World.LoadSceneNow(start);
+        string? report = null;
         var watch = Stopwatch.StartNew();
+        _backend.Initialize(World);
         try
         {
-            while (!_backend.CloseRequested && !World.QuitRequested)
+            World.LoadSceneNow(start);
+            while (!_backend.CloseRequested && !World.QuitRequested && !QuitTimeReached())
             {
-                if (_options.QuitAfter is double limit && World.Time.Time + GameTime.Epsilon >= limit)
-                {
-                    break;
-                }
-
                 float dt = _backend.BeginFrame(World);
                 World.Frame(dt);
                 _game.AfterFrame(World);
                 _backend.Render(World, World.Time.Alpha);
             }
+
+            WallSeconds = watch.Elapsed.TotalSeconds;
+            _log.Info($"Host quitting after {World.Time.FrameCount} frames, {World.Time.Time:F2} s of game time.");
+            if (_options.Report)
+            {
+                report = BuildReport();
+            }
+
+            World.Dispose();
         }
         finally
         {
@@ -75,10 +85,9 @@ public sealed class EngineHost
             _prefs.Flush();
         }
 
-        _log.Info($"Host quitting after {World.Time.FrameCount} frames, {World.Time.Time:F2} s of game time.");
-        if (_options.Report)
+        if (report is not null)
         {
-            reportOut.WriteLine(BuildReport());
+            reportOut.WriteLine(report);
         }
 
         return 0;
@@ -101,6 +110,19 @@ public sealed class EngineHost
         }
 
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    // --quit-after counts game time; while the game has stopped its clock (time scale 0) real time counts instead,
+    // so that a run paused on a menu still ends.
+    private bool QuitTimeReached()
+    {
+        if (_options.QuitAfter is not double limit)
+        {
+            return false;
+        }
+
+        var time = World.Time;
+        return time.Time + GameTime.Epsilon >= limit || (time.TimeScale <= 0f && time.UnscaledTime + GameTime.Epsilon >= limit);
     }
 
     private IEnumerable<string> SceneNames()

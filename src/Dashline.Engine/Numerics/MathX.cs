@@ -67,22 +67,28 @@ public static class MathX
     {
         q = Quaternion.Normalize(q);
 
-        // Rows of the rotation for yaw (Y), pitch (X), roll (Z) as composed by CreateFromYawPitchRoll.
-        float sinPitch = 2f * ((q.W * q.X) - (q.Y * q.Z));
+        // Entries of the rotation matrix R = Ry(yaw) Rx(pitch) Rz(roll), as composed by CreateFromYawPitchRoll.
+        float sinPitch = Math.Clamp(2f * ((q.W * q.X) - (q.Y * q.Z)), -1f, 1f);
+        float r02 = 2f * ((q.X * q.Z) + (q.W * q.Y));
+        float r22 = 1f - (2f * ((q.X * q.X) + (q.Y * q.Y)));
+
+        // atan2 of sine and cosine stays accurate near straight up or down, where asin loses most of its digits.
+        float cosPitch = MathF.Sqrt((r02 * r02) + (r22 * r22));
         float pitch;
         float yaw;
         float roll;
-        if (MathF.Abs(sinPitch) >= 0.9999f)
+        if (cosPitch < 1e-6f)
         {
+            // Straight up or down: yaw and roll turn about the same axis, so all of it is given to yaw.
             pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
             yaw = 2f * MathF.Atan2(q.Y, q.W);
             roll = 0f;
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * ((q.W * q.Y) + (q.X * q.Z)), 1f - (2f * ((q.X * q.X) + (q.Y * q.Y))));
-            roll = MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.X * q.X) + (q.Z * q.Z))));
+            pitch = MathF.Atan2(sinPitch, cosPitch);
+            yaw = MathF.Atan2(r02, r22);
+            roll = MathF.Atan2(2f * ((q.X * q.Y) + (q.W * q.Z)), 1f - (2f * ((q.X * q.X) + (q.Z * q.Z))));
         }
 
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
@@ -123,7 +129,9 @@ public static class MathX
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(dot) * Rad2Deg;
+        // The rotation from a to b, measured with atan2: acos of a dot product near 1 cannot resolve small angles.
+        var d = Quaternion.Normalize(Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b));
+        float sin = MathF.Sqrt((d.X * d.X) + (d.Y * d.Y) + (d.Z * d.Z));
+        return 2f * MathF.Atan2(sin, MathF.Abs(d.W)) * Rad2Deg;
     }
 }

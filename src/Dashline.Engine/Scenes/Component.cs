@@ -141,7 +141,11 @@ public abstract class Component
     {
     }
 
-    /// <summary>Runs <paramref name="routine"/> as a timed sequence owned by this component; its first step runs at once.</summary>
+    /// <summary>
+    /// Runs <paramref name="routine"/> as a timed sequence owned by this component; its first step runs at once.
+    /// On an inactive or destroyed object nothing runs: the sequence comes back already cancelled and the log says so.
+    /// A routine that throws is ended and the exception goes on to the caller of the step.
+    /// </summary>
     public Sequence StartSequence(IEnumerator routine) => World.Sequences.Start(this, routine);
 
     /// <summary>Cancels one sequence of this component; a finished or foreign sequence is ignored.</summary>
@@ -156,10 +160,18 @@ public abstract class Component
     /// <summary>Cancels every sequence and delayed call of this component.</summary>
     public void StopAllSequences() => World.Sequences.StopAll(this);
 
-    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time.</summary>
+    /// <summary>
+    /// Calls <paramref name="action"/> once, on the first frame at or after <paramref name="delay"/> seconds of game
+    /// time (a delay of 0 calls it in this frame's sequence pass, or the next frame's when made after it).
+    /// Like <see cref="StartSequence"/>, nothing is scheduled on an inactive object.
+    /// </summary>
     public Sequence Invoke(Action action, float delay) => World.Sequences.Invoke(this, action, delay, -1f);
 
-    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time, then every <paramref name="period"/> seconds.</summary>
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time, then every
+    /// <paramref name="period"/> seconds. The calls keep their phase (delay + k × period): a long frame that passes
+    /// several of them makes each call, in order, in that frame.
+    /// </summary>
     public Sequence InvokeRepeating(Action action, float delay, float period)
     {
         if (period <= 0f)

@@ -153,7 +153,9 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Makes a copy of <paramref name="template"/> under <paramref name="parent"/> (null: the scene root). The copy's
-    /// creation steps have run when it is returned.
+    /// creation steps have run when it is returned, also when it is made inside another component's creation step.
+    /// Only inside a scene build or another template's build do they wait, with the rest of that batch, until the
+    /// build ends (so the builder can still set fields that the creation steps read).
     /// </summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
@@ -487,7 +489,6 @@ public sealed class World : IDisposable
             return;
         }
 
-        Prefs.Flush();
         for (int i = 0; i < _systems.Count; i++)
         {
             _systems[i].OnSceneUnloading();
@@ -503,6 +504,9 @@ public sealed class World : IDisposable
         }
 
         ApplyDestroys();
+
+        // After the old scene is gone, so what its disable and destroy steps wrote is saved too.
+        Prefs.Flush();
         var entry = Scenes.Entries[index];
         ActiveSceneIndex = index;
         ActiveSceneName = entry.Name;
@@ -568,19 +572,60 @@ public sealed class World : IDisposable
             return;
         }
 
-        // Children first so that a parent's destroy step still sees a consistent object.
-        for (int i = o.Transform.ChildCount - 1; i >= 0; i--)
+        // The whole tree is disabled first, then destroyed, both parent first: every destroy step runs on a tree
+        // that has stopped (no component of it still enabled) yet is still whole (children not yet gone).
+        DisableTree(o);
+        DestroyTreeComponents(o);
+    }
+
+    private void DisableTree(SceneObject o)
+    {
+        if (o.IsDestroyed)
         {
-            DestroyTree(o.Transform.GetChild(i).Object);
+            return;
         }
 
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            Sequences.StopAll(c);
+            if (c.EnabledCallbackDone)
+            {
+                c.EnabledCallbackDone = false;
+                c.OnDisable();
+            }
+        }
+
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            DisableTree(o.Transform.GetChild(i).Object);
+        }
+    }
+
+    private void DestroyTreeComponents(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        o.IsDestroyed = true;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             DestroyComponent(comps[i]);
         }
 
-        o.IsDestroyed = true;
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            DestroyTreeComponents(o.Transform.GetChild(i).Object);
+        }
     }
 
     private void DestroyComponent(Component c)

@@ -13,8 +13,12 @@ public sealed class SequenceRunner
     // Bounds how often one sequence may resume inside one pass, so a routine that yields zero waits forever cannot hang a frame.
     private const int MaxResumesPerPass = 1000;
 
+    // Bounds the extra sweeps for chains of sequences waiting on each other.
+    private const int MaxWaiterSweeps = 64;
+
     private readonly GameTime _time;
     private readonly List<Sequence> _running = new(64);
+    private bool _endedInPass;
 
     internal SequenceRunner(GameTime time)
     {
@@ -43,6 +47,11 @@ public sealed class SequenceRunner
     {
         ArgumentNullException.ThrowIfNull(routine);
         var s = new Sequence(owner);
+        if (RefuseInactiveOwner(owner, s))
+        {
+            return s;
+        }
+
         s.Routines.Push(routine);
         _running.Add(s);
 
@@ -53,9 +62,30 @@ public sealed class SequenceRunner
 
     internal Sequence Invoke(Component owner, Action action, float delay, float period)
     {
+        ArgumentNullException.ThrowIfNull(action);
         var s = new Sequence(owner) { Action = action, Period = period, WakeTime = _time.Time + Math.Max(delay, 0f) };
+        if (RefuseInactiveOwner(owner, s))
+        {
+            return s;
+        }
+
         _running.Add(s);
         return s;
+    }
+
+    // Deactivating an object ends its sequences, so one started while it is inactive (or destroyed) would be an
+    // orphan: it is handed back already cancelled and the log says why.
+    private static bool RefuseInactiveOwner(Component owner, Sequence s)
+    {
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            s.IsDone = true;
+            s.WasCancelled = true;
+            owner.Object.World.Log.Warn($"Sequence not started: '{owner.Object.Name}' ({owner.GetType().Name}) is inactive or destroyed.");
+            return true;
+        }
+
+        return false;
     }
 
     internal void Stop(Sequence s)
@@ -65,6 +95,7 @@ public sealed class SequenceRunner
             s.IsDone = true;
             s.WasCancelled = true;
             s.Routines.Clear();
+            _endedInPass = true;
         }
     }
 
@@ -79,9 +110,13 @@ public sealed class SequenceRunner
         }
     }
 
-    /// <summary>Resumes every sequence whose wait has ended. Sequences started during the pass are visited too.</summary>
+    /// <summary>
+    /// Resumes every sequence whose wait has ended. Sequences started during the pass are visited too, and one
+    /// waiting on a sequence that ends (or is cancelled) during the pass resumes in the same pass.
+    /// </summary>
     internal void Tick()
     {
+        _endedInPass = false;
         for (int i = 0; i < _running.Count; i++)
         {
             var s = _running[i];
@@ -100,6 +135,20 @@ public sealed class SequenceRunner
             }
         }
 
+        // The loop above visited some waiters before the sequence they wait on ended.
+        for (int sweep = 0; _endedInPass && sweep < MaxWaiterSweeps; sweep++)
+        {
+            _endedInPass = false;
+            for (int i = 0; i < _running.Count; i++)
+            {
+                var s = _running[i];
+                if (!s.IsDone && s.WaitingFor is { IsDone: true })
+                {
+                    Resume(s);
+                }
+            }
+        }
+
         _running.RemoveAll(static s => s.IsDone);
     }
 
@@ -115,9 +164,18 @@ public sealed class SequenceRunner
             else
             {
                 s.IsDone = true;
+                _endedInPass = true;
             }
 
-            s.Action!.Invoke();
+            try
+            {
+                s.Action!.Invoke();
+            }
+            catch
+            {
+                Stop(s);
+                throw;
+            }
         }
     }
 
@@ -132,7 +190,18 @@ public sealed class SequenceRunner
             }
 
             var routine = s.Routines.Peek();
-            bool more = routine.MoveNext();
+            bool more;
+            try
+            {
+                more = routine.MoveNext();
+            }
+            catch
+            {
+                // A routine that threw is over; ending it keeps the runner sound for the frames after the fault.
+                Stop(s);
+                throw;
+            }
+
             if (s.IsDone)
             {
                 // Cancelled from inside its own step.
@@ -145,6 +214,7 @@ public sealed class SequenceRunner
                 if (s.Routines.Count == 0)
                 {
                     s.IsDone = true;
+                    _endedInPass = true;
                     return;
                 }
 
@@ -188,6 +258,7 @@ public sealed class SequenceRunner
                 s.WaitingFor = other;
                 break;
             default:
+                Stop(s);
                 throw new InvalidOperationException($"A timed sequence yielded an unsupported value of type {yielded.GetType().Name}.");
         }
     }

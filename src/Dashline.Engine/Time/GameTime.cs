@@ -39,7 +39,10 @@ public sealed class GameTime
     /// <summary>Real time since the start of the run, in seconds.</summary>
     public double UnscaledTime { get; private set; }
 
-    /// <summary>Game time at the start of the physics step being run (or last run).</summary>
+    /// <summary>
+    /// The physics clock: <see cref="FixedDeltaTime"/> times the steps run so far, read during a step as the game
+    /// time that step advances to. Steps dropped after a long frame are not counted, so it may lag <see cref="Time"/>.
+    /// </summary>
     public double FixedTime { get; private set; }
 
     /// <summary>Frames begun so far.</summary>
@@ -52,17 +55,18 @@ public sealed class GameTime
     public bool InFixedStep { get; private set; }
 
     /// <summary>Game time not yet consumed by physics steps, as a fraction of a step: the render interpolation factor.</summary>
-    public float Alpha => (float)Math.Clamp(_accumulator / FixedDeltaTime, 0.0, 1.0);
+    public float Alpha => FixedDeltaTime > 0f ? (float)Math.Clamp(_accumulator / FixedDeltaTime, 0.0, 1.0) : 0f;
 
     private double _accumulator;
 
     /// <summary>Starts a frame of <paramref name="realDelta"/> real seconds and returns how many physics steps it owes.</summary>
     internal int BeginFrame(float realDelta)
     {
-        realDelta = Math.Clamp(realDelta, 0f, MaxFrameDelta);
+        // A broken clock (negative, NaN or infinite delta) must not poison every later time value.
+        realDelta = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, MaxFrameDelta) : 0f;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
-        _frameDelta = realDelta * TimeScale;
+        _frameDelta = realDelta * Math.Max(TimeScale, 0f);
         Time += _frameDelta;
         FrameCount++;
         _accumulator += _frameDelta;

@@ -1,0 +1,36 @@
+using Dashline.Engine.Hosting;
+using Dashline.Engine.Scenes;
+
+namespace Dashline.Engine.Tests.Hosting;
+
+/// <summary>The headless backend's frames, counting the host's calls.</summary>
+public sealed class CountingBackend : IPlatformBackend
+{
+    private readonly HeadlessBackend _inner = new();
+
+    public string Name => "counting";
+
+    public bool IsHeadless => true;
+
+    public bool CloseRequested { get; set; }
+
+    public int Initialized { get; private set; }
+
+    public int Renders { get; private set; }
+
+    public int Disposed { get; private set; }
+
+    public float LastAlpha { get; private set; } = -1f;
+
+    public void Initialize(World world) => Initialized++;
+
+    public float BeginFrame(World world) => _inner.BeginFrame(world);
+
+    public void Render(World world, float alpha)
+    {
+        Renders++;
+        LastAlpha = alpha;
+    }
+
+    public void Dispose() => Disposed++;
+}
