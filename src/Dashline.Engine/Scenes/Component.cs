@@ -22,8 +22,12 @@ namespace Dashline.Engine.Scenes;
 /// <item><see cref="Update"/> every frame; then timed sequences and delayed calls resume; then
 /// <see cref="LateUpdate"/>.</item>
 /// <item><see cref="OnDisable"/> when the component is disabled or its object deactivated or destroyed.</item>
-/// <item><see cref="OnDestroy"/> at the end of the frame in which the object (or the component) was destroyed.</item>
+/// <item><see cref="OnDestroy"/> at the end of the frame in which the object (or the component) was destroyed.
+/// A destroyed object and its children are first all disabled, then all destroyed, parents before children.</item>
 /// </list>
+/// Objects made by a scene build (or inside a template build) are created as one batch when the build ends, so a
+/// creation step can find any object of the scene; a template copied anywhere else has run its creation steps when
+/// <see cref="World.Instantiate"/> returns.
 /// <see cref="OnApplicationPause"/> is called when the application is paused or resumed.
 /// A disabled component gets no updates, but its timed sequences go on; deactivating or destroying its object
 /// ends them. Callbacks a component does not override cost nothing: the world only lists overridden ones.
