@@ -14,6 +14,7 @@ public sealed class AnimationPose
     private readonly string[] _names;
     private readonly Quaternion[] _rotations;
     private readonly Vector3[] _positions;
+    private readonly bool[] _written;
 
     /// <summary>A pose over <paramref name="boneNames"/> (duplicates keep the first), every offset at rest.</summary>
     public AnimationPose(IReadOnlyList<string> boneNames)
@@ -32,6 +33,7 @@ public sealed class AnimationPose
         _names = names.ToArray();
         _rotations = new Quaternion[_names.Length];
         _positions = new Vector3[_names.Length];
+        _written = new bool[_names.Length];
         Reset();
     }
 
@@ -49,7 +51,11 @@ public sealed class AnimationPose
     {
         Array.Fill(_rotations, Quaternion.Identity);
         Array.Clear(_positions);
+        Array.Clear(_written);
     }
+
+    /// <summary>True when something was written to bone <paramref name="index"/> since the last reset.</summary>
+    public bool IsWritten(int index) => _written[index];
 
     /// <summary>Sets the rotation offset of <paramref name="bone"/>.</summary>
     public void SetRotation(string bone, Quaternion rotation)
@@ -58,6 +64,7 @@ public sealed class AnimationPose
         if (i >= 0)
         {
             _rotations[i] = rotation;
+            _written[i] = true;
         }
     }
 
@@ -71,6 +78,7 @@ public sealed class AnimationPose
         if (i >= 0)
         {
             _positions[i] = offset;
+            _written[i] = true;
         }
     }
 
@@ -94,9 +102,13 @@ public sealed class AnimationPose
         return i >= 0 ? _positions[i] : Vector3.Zero;
     }
 
-    internal void SetRotation(int index, Quaternion rotation) => _rotations[index] = rotation;
-
-    internal void SetPosition(int index, Vector3 offset) => _positions[index] = offset;
+    /// <summary>Makes this pose a copy of <paramref name="other"/> (same bones).</summary>
+    internal void CopyFrom(AnimationPose other)
+    {
+        Array.Copy(other._rotations, _rotations, _names.Length);
+        Array.Copy(other._positions, _positions, _names.Length);
+        Array.Copy(other._written, _written, _names.Length);
+    }
 
     /// <summary>
     /// Makes this pose the blend of <paramref name="a"/> and <paramref name="b"/> (same bones) with weight
@@ -108,6 +120,7 @@ public sealed class AnimationPose
         {
             _rotations[i] = MathX.Nlerp(a._rotations[i], b._rotations[i], t);
             _positions[i] = Vector3.Lerp(a._positions[i], b._positions[i], t);
+            _written[i] = a._written[i] || b._written[i];
         }
     }
 }

@@ -9,6 +9,7 @@ public sealed class AnimatorController
     private readonly List<AnimatorParameter> _parameters = new();
     private readonly List<AnimatorState> _states = new();
     private readonly List<AnimatorStateTransition> _anyState = new();
+    private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
 
     /// <summary>Creates an empty controller.</summary>
     public AnimatorController(string name = "Controller")
@@ -40,7 +41,9 @@ public sealed class AnimatorController
         }
 
         var p = new AnimatorParameter(name, type, defaultValue);
+        _parameterIndex[name] = _parameters.Count;
         _parameters.Add(p);
+        Version++;
         return p;
     }
 
@@ -55,6 +58,7 @@ public sealed class AnimatorController
 
         _states.Add(state);
         DefaultState ??= state;
+        Version++;
         return state;
     }
 
@@ -86,14 +90,13 @@ public sealed class AnimatorController
     /// <summary>The parameter named exactly <paramref name="name"/>, or null.</summary>
     public AnimatorParameter? FindParameter(string name)
     {
-        for (int i = 0; i < _parameters.Count; i++)
-        {
-            if (_parameters[i].Name == name)
-            {
-                return _parameters[i];
-            }
-        }
-
-        return null;
+        int i = IndexOfParameter(name);
+        return i >= 0 ? _parameters[i] : null;
     }
+
+    /// <summary>Index in <see cref="Parameters"/> of the parameter named <paramref name="name"/>, or -1. Allocates nothing.</summary>
+    public int IndexOfParameter(string name) => name is not null && _parameterIndex.TryGetValue(name, out int i) ? i : -1;
+
+    /// <summary>Grows whenever a parameter or a state is added; animators adapt to the change at their next update.</summary>
+    internal int Version { get; private set; }
 }
