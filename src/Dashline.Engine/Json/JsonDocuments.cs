@@ -14,7 +14,7 @@ namespace Dashline.Engine.Json;
 /// the others, and null;</item>
 /// <item>records by field name, through a source-generated context the caller declares:
 /// <code>
-/// [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+/// [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false)]
 /// [JsonSerializable(typeof(SkinRecord))]
 /// internal partial class ContentJsonContext : JsonSerializerContext { }
 ///
@@ -244,7 +244,7 @@ public static class JsonDocuments
             case JsonValueKind.String:
                 return element.GetString();
             case JsonValueKind.Number:
-                return element.TryGetInt64(out long l) ? l : element.GetDouble();
+                return element.TryGetInt64(out long l) ? (object)l : element.GetDouble();
             case JsonValueKind.True:
                 return true;
             case JsonValueKind.False:
