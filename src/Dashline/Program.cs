@@ -1,6 +1,8 @@
 using Dashline.Engine.Hosting;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Prefs;
+using Dashline.Engine.Resources;
+using Dashline.Engine.Storage;
 
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
@@ -16,5 +18,64 @@ if (options.Help)
     return 0;
 }
 
-var host = new EngineHost(options, new DashlineGame(), new HeadlessBackend(), NullLog.Instance, new MemoryPreferenceStore());
-return host.Run(Console.Out);
+DataFolders folders;
+try
+{
+    folders = DataFolders.Resolve(options.DataDir);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine($"Dashline: {e.Message}");
+    return 1;
+}
+
+using var log = new DevLog(folders.LogFilePath, options.Verbose);
+log.Info($"Dashline starting: data in {folders.DataPath}, log in {folders.StatePath}.");
+
+IPlatformBackend? backend = CreateBackend(options, log);
+if (backend is null)
+{
+    return 1;
+}
+
+IPreferenceStore prefs = OpenPreferences(folders, log);
+try
+{
+    var host = new EngineHost(options, new DashlineGame(), backend, log, prefs);
+
+    // Set before Run, so the game's Configure and every scene already find them.
+    host.World.Data = new DataStore(folders.DataPath);
+    host.World.Resources = ResourceStore.ForExecutable();
+    return host.Run(Console.Out);
+}
+finally
+{
+    // The host has flushed; this closes the database file.
+    (prefs as IDisposable)?.Dispose();
+}
+
+// The platform backend, chosen in this one place: null (after saying why) when this run cannot have one.
+static IPlatformBackend? CreateBackend(HostOptions options, ILog log)
+{
+    if (options.Headless)
+    {
+        return new HeadlessBackend();
+    }
+
+    Console.Error.WriteLine("Dashline: the window is not built yet; run with --headless");
+    return null;
+}
+
+// A store that cannot be opened at all (a folder that cannot be written) costs this run its saved settings, not the run.
+static IPreferenceStore OpenPreferences(DataFolders folders, ILog log)
+{
+    try
+    {
+        return new SqlitePreferenceStore(folders.PreferencesFilePath, log);
+    }
+    catch (PreferenceStoreException e)
+    {
+        log.Error($"{e.Message.TrimEnd('.')}; this run keeps preferences in memory only.");
+        return new MemoryPreferenceStore();
+    }
+}

@@ -3,7 +3,9 @@ using Dashline.Engine.Logging;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
+using Dashline.Engine.Resources;
 using Dashline.Engine.Sequences;
+using Dashline.Engine.Storage;
 using Dashline.Engine.Time;
 
 namespace Dashline.Engine.Scenes;
@@ -57,6 +59,15 @@ public sealed class World : IDisposable
 
     /// <summary>The development log.</summary>
     public ILog Log { get; }
+
+    /// <summary>
+    /// The persistent data folder (saves, downloaded pictures), set by the host before the first scene loads;
+    /// null in a world made without one (tests), where nothing may be saved.
+    /// </summary>
+    public DataStore? Data { get; set; }
+
+    /// <summary>The shipped assets, set by the host before the first scene loads; null in a world made without them.</summary>
+    public ResourceStore? Resources { get; set; }
 
     /// <summary>This frame's input, filled by the backend (or a test) before <see cref="Frame"/>.</summary>
     public InputState Input { get; }
