@@ -257,6 +257,11 @@ public sealed class Animator : Component
         }
 
         float dt = deltaTime * Speed;
+        if (!float.IsFinite(dt))
+        {
+            dt = 0f;
+        }
+
         int generation = _generation;
         float before = _current.Time;
         Advance(ref _current, dt, generation);
@@ -654,7 +659,9 @@ public sealed class Animator : Component
             return 0f;
         }
 
-        return c.Parameters[i].Type == AnimatorParameterType.Float ? _floats[i] : _ints[i];
+        // "Speed" can be 0/0 once a runner's top speed is zero: a broken value must not poison the pose.
+        float v = c.Parameters[i].Type == AnimatorParameterType.Float ? _floats[i] : _ints[i];
+        return float.IsFinite(v) ? v : 0f;
     }
 
     // The two blend motions around the parameter value and the weight of the second.

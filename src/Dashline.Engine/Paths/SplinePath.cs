@@ -23,11 +23,16 @@ namespace Dashline.Engine.Paths;
 public sealed class SplinePath : Component
 {
     private const float MinSpacing = 0.01f;
+    private const int ChunkSegments = 32;
 
     private Vector3[] _local = Array.Empty<Vector3>();
     private Vector3[] _world = Array.Empty<Vector3>();
     private Vector3[] _worldTangent = Array.Empty<Vector3>();
     private float[] _cumulative = Array.Empty<float>();
+    private Vector3[] _chunkCenter = Array.Empty<Vector3>();
+    private float[] _chunkRadius = Array.Empty<float>();
+    private float[] _chunkBound = Array.Empty<float>();
+    private int _chunkCount;
     private int _count;
     private bool _closed;
     private float _spacing = 0.2f;
@@ -137,7 +142,8 @@ public sealed class SplinePath : Component
 
     /// <summary>
     /// The distance along the path (in [0, <see cref="Length"/>]) of the path point closest to
-    /// <paramref name="worldPoint"/>. Checks every sampled segment: O(n), allocation-free.
+    /// <paramref name="worldPoint"/>; on a tie, the first along the path. Allocation-free; it checks the segments of
+    /// the runs of vertices whose bounding sphere could hold a closer point.
     /// </summary>
     public float GetClosestDistanceAlongPath(Vector3 worldPoint)
     {
@@ -147,23 +153,50 @@ public sealed class SplinePath : Component
             return 0f;
         }
 
+        // Scan the chunk that looks nearest first, so its result lets the others be skipped by their bounds.
+        int nearest = 0;
+        for (int k = 0; k < _chunkCount; k++)
+        {
+            float b = MathF.Max(0f, Vector3.Distance(worldPoint, _chunkCenter[k]) - _chunkRadius[k]);
+            _chunkBound[k] = b * b;
+            if (_chunkBound[k] < _chunkBound[nearest])
+            {
+                nearest = k;
+            }
+        }
+
         float best = float.MaxValue;
         float bestDistance = 0f;
-        for (int i = 0; i < _count - 1; i++)
+        ScanChunk(nearest, worldPoint, ref best, ref bestDistance);
+        for (int k = 0; k < _chunkCount; k++)
+        {
+            if (k != nearest && _chunkBound[k] <= best)
+            {
+                ScanChunk(k, worldPoint, ref best, ref bestDistance);
+            }
+        }
+
+        return bestDistance;
+    }
+
+    private void ScanChunk(int chunk, Vector3 worldPoint, ref float best, ref float bestDistance)
+    {
+        int from = chunk * ChunkSegments;
+        int to = Math.Min(from + ChunkSegments, _count - 1);
+        for (int i = from; i < to; i++)
         {
             var a = _world[i];
             var ab = _world[i + 1] - a;
             float lenSq = ab.LengthSquared();
             float t = lenSq > 1e-12f ? Math.Clamp(Vector3.Dot(worldPoint - a, ab) / lenSq, 0f, 1f) : 0f;
             float dSq = Vector3.DistanceSquared(worldPoint, a + (ab * t));
-            if (dSq < best)
+            float d = _cumulative[i] + ((_cumulative[i + 1] - _cumulative[i]) * t);
+            if (dSq < best || (dSq == best && d < bestDistance))
             {
                 best = dSq;
-                bestDistance = _cumulative[i] + ((_cumulative[i + 1] - _cumulative[i]) * t);
+                bestDistance = d;
             }
         }
-
-        return bestDistance;
     }
 
     /// <summary>Rebuilds the sampled path from the control points at once and raises <see cref="Edited"/>.</summary>
@@ -273,6 +306,8 @@ public sealed class SplinePath : Component
             _cumulative[i] = total;
         }
 
+        BuildChunks();
+
         // Vertex tangents: the central difference inside, the end segments at the ends (joined across the seam when closed).
         for (int i = 0; i < _count; i++)
         {
@@ -294,6 +329,41 @@ public sealed class SplinePath : Component
 
             float len = t.Length();
             _worldTangent[i] = len > 1e-9f ? t / len : Vector3.Zero;
+        }
+    }
+
+    private void BuildChunks()
+    {
+        int segments = Math.Max(0, _count - 1);
+        _chunkCount = (segments + ChunkSegments - 1) / ChunkSegments;
+        if (_chunkCenter.Length < _chunkCount)
+        {
+            _chunkCenter = new Vector3[_chunkCount];
+            _chunkRadius = new float[_chunkCount];
+            _chunkBound = new float[_chunkCount];
+        }
+
+        for (int k = 0; k < _chunkCount; k++)
+        {
+            int from = k * ChunkSegments;
+            int to = Math.Min(from + ChunkSegments, _count - 1);
+            var min = _world[from];
+            var max = min;
+            for (int i = from + 1; i <= to; i++)
+            {
+                min = Vector3.Min(min, _world[i]);
+                max = Vector3.Max(max, _world[i]);
+            }
+
+            var center = (min + max) * 0.5f;
+            float r = 0f;
+            for (int i = from; i <= to; i++)
+            {
+                r = MathF.Max(r, Vector3.Distance(center, _world[i]));
+            }
+
+            _chunkCenter[k] = center;
+            _chunkRadius[k] = r;
         }
     }
 

@@ -485,6 +485,12 @@ public sealed class AnimatorTests : IDisposable
         _animator.SetFloat("Speed", 3f);
         Frames(1);
         Assert.Equal(90f, ArmAngle(), 1);
+
+        // A runner whose top speed is zero reports 0/0: the blend falls back to the first motion.
+        _animator.SetFloat("Speed", float.NaN);
+        Frames(2);
+        Assert.Equal(0f, ArmAngle(), 1);
+        Assert.True(float.IsFinite(_animator.NormalizedTime));
     }
 
     [Fact]

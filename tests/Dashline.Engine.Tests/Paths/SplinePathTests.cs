@@ -180,6 +180,32 @@ public sealed class SplinePathTests : IDisposable
     }
 
     [Fact]
+    public void ClosestDistance_OnALongWindingPath_MatchesACheckOfEveryVertex()
+    {
+        var rng = new Random(5);
+        var pts = new Vector3[30];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            pts[i] = new Vector3(i * 4f, (float)rng.NextDouble() * 3f, ((float)rng.NextDouble() * 20f) - 10f);
+        }
+
+        var path = MakePath(false, pts);
+        for (int k = 0; k < 200; k++)
+        {
+            var p = new Vector3((float)rng.NextDouble() * 130f, (float)rng.NextDouble() * 10f, ((float)rng.NextDouble() * 40f) - 20f);
+            float d = path.GetClosestDistanceAlongPath(p);
+            float found = Vector3.Distance(p, path.GetPointAtDistance(d, EndOfPathInstruction.Stop));
+            float nearestVertex = float.MaxValue;
+            for (int i = 0; i < path.VertexCount; i++)
+            {
+                nearestVertex = MathF.Min(nearestVertex, Vector3.Distance(p, path.GetVertex(i)));
+            }
+
+            Assert.True(found <= nearestVertex + 1e-3f, $"{p}: found {found}, a vertex is {nearestVertex} away");
+        }
+    }
+
+    [Fact]
     public void NotifyEdited_RebuildsAndRaisesEdited()
     {
         var path = MakeStraight();
