@@ -1,0 +1,97 @@
+using Dashline.Engine.Numerics;
+using Dashline.Engine.Scenes;
+
+namespace Dashline.Engine.Cameras;
+
+/// <summary>
+/// Shows the live virtual camera through the main camera of its object. In its late update it first brings the
+/// target groups and virtual cameras up to date, then picks the live camera (enabled, active, highest priority;
+/// ties go to the latest activated or re-prioritised) and writes the pose to its own transform and the field of
+/// view to the <see cref="MainCamera"/> on the same object.
+/// <para>When the live camera changes the picture blends over <see cref="BlendTime"/> seconds with an ease in and
+/// out, starting from the pose on screen at that moment, so a blend interrupted by another change never jumps.
+/// The first camera ever shown is cut to. With no live camera the main camera holds its last pose; when one
+/// comes back the picture blends to it from there.</para>
+/// </summary>
+public sealed class CameraBrain : Component
+{
+    private VirtualCamera? _live;
+    private CameraPose _blendFrom;
+    private float _blendElapsed;
+    private float _blendDuration;
+    private bool _hasShown;
+
+    /// <summary>Seconds a change of live camera takes (default 0.6); 0 cuts.</summary>
+    public float BlendTime { get; set; } = 0.6f;
+
+    /// <summary>When true, blends and damping run on real time, so they go on while the game time is paused.</summary>
+    public bool IgnoreTimeScale { get; set; }
+
+    /// <summary>The virtual camera shown (or blended to) now, or null when none is live.</summary>
+    public VirtualCamera? LiveCamera => _live;
+
+    /// <summary>True while a blend is in progress.</summary>
+    public bool IsBlending => _live is not null && _blendElapsed < _blendDuration;
+
+    /// <summary>How far the current blend has come, eased, 0 to 1 (1 when not blending).</summary>
+    public float BlendProgress => _blendDuration <= 0f ? 1f : MathX.SmoothStep(_blendElapsed / _blendDuration);
+
+    /// <summary>Raised when the live camera changes (old, new); either may be null.</summary>
+    public event Action<VirtualCamera?, VirtualCamera?>? LiveCameraChanged;
+
+    /// <summary>The pose the main camera shows now.</summary>
+    public CameraPose CurrentPose => new(Transform.Position, Transform.Rotation, GetComponent<MainCamera>()?.FieldOfView ?? 50f);
+
+    /// <inheritdoc />
+    protected internal override void LateUpdate()
+    {
+        float dt = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
+        var registry = CameraRegistry.Of(World);
+        registry.UpdateAll(dt);
+        var live = registry.FindLive();
+        if (live != _live)
+        {
+            var old = _live;
+            if (live is not null)
+            {
+                if (_hasShown && BlendTime > 0f)
+                {
+                    _blendFrom = CurrentPose;
+                    _blendDuration = BlendTime;
+                }
+                else
+                {
+                    _blendDuration = 0f;
+                }
+
+                _blendElapsed = 0f;
+            }
+
+            _live = live;
+            LiveCameraChanged?.Invoke(old, live);
+        }
+        else if (_live is not null && _blendElapsed < _blendDuration)
+        {
+            _blendElapsed = MathF.Min(_blendElapsed + dt, _blendDuration);
+        }
+
+        if (_live is null)
+        {
+            return;
+        }
+
+        var target = _live.Pose;
+        var pose = _blendElapsed < _blendDuration
+            ? CameraPose.Lerp(_blendFrom, target, MathX.SmoothStep(_blendElapsed / _blendDuration))
+            : target;
+        Transform.Position = pose.Position;
+        Transform.Rotation = pose.Rotation;
+        var main = GetComponent<MainCamera>();
+        if (main is not null)
+        {
+            main.FieldOfView = pose.FieldOfView;
+        }
+
+        _hasShown = true;
+    }
+}
