@@ -578,18 +578,18 @@ public sealed class Animator : Component
         {
             case AnimatorParameterType.Float:
             case AnimatorParameterType.Int:
-            {
-                float v = c.Parameters[i].Type == AnimatorParameterType.Float ? _floats[i] : _ints[i];
-                return condition.Mode switch
                 {
-                    AnimatorConditionMode.Greater => v > th,
-                    AnimatorConditionMode.Less => v < th,
-                    AnimatorConditionMode.Equals => MathF.Abs(v - th) < 1e-4f,
-                    AnimatorConditionMode.NotEqual => MathF.Abs(v - th) >= 1e-4f,
-                    AnimatorConditionMode.If => v != 0f,
-                    _ => v == 0f,
-                };
-            }
+                    float v = c.Parameters[i].Type == AnimatorParameterType.Float ? _floats[i] : _ints[i];
+                    return condition.Mode switch
+                    {
+                        AnimatorConditionMode.Greater => v > th,
+                        AnimatorConditionMode.Less => v < th,
+                        AnimatorConditionMode.Equals => MathF.Abs(v - th) < 1e-4f,
+                        AnimatorConditionMode.NotEqual => MathF.Abs(v - th) >= 1e-4f,
+                        AnimatorConditionMode.If => v != 0f,
+                        _ => v == 0f,
+                    };
+                }
 
             default:
                 return condition.Mode switch

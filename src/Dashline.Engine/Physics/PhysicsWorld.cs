@@ -363,63 +363,63 @@ public sealed class PhysicsWorld : IWorldSystem
         switch (c)
         {
             case BoxCollider box:
-            {
-                s.Kind = ColliderShape.Box;
-                s.AxisX = ax;
-                s.AxisY = ay;
-                s.AxisZ = az;
-                var size = box.Size;
-                s.Half = new Vector3(MathF.Abs(size.X) * sx, MathF.Abs(size.Y) * sy, MathF.Abs(size.Z) * sz) * 0.5f;
-                var e = (Vector3.Abs(ax) * s.Half.X) + (Vector3.Abs(ay) * s.Half.Y) + (Vector3.Abs(az) * s.Half.Z);
-                s.Min = s.Center - e;
-                s.Max = s.Center + e;
-                break;
-            }
-
-            case SphereCollider sphere:
-            {
-                s.Kind = ColliderShape.Sphere;
-                s.Radius = MathF.Abs(sphere.Radius) * MathF.Max(sx, MathF.Max(sy, sz));
-                var e = new Vector3(s.Radius);
-                s.Min = s.Center - e;
-                s.Max = s.Center + e;
-                break;
-            }
-
-            case CapsuleCollider capsule:
-            {
-                s.Kind = ColliderShape.Capsule;
-                Vector3 axis;
-                float along;
-                float across;
-                switch (capsule.Direction)
                 {
-                    case 0:
-                        axis = ax;
-                        along = sx;
-                        across = MathF.Max(sy, sz);
-                        break;
-                    case 2:
-                        axis = az;
-                        along = sz;
-                        across = MathF.Max(sx, sy);
-                        break;
-                    default:
-                        axis = ay;
-                        along = sy;
-                        across = MathF.Max(sx, sz);
-                        break;
+                    s.Kind = ColliderShape.Box;
+                    s.AxisX = ax;
+                    s.AxisY = ay;
+                    s.AxisZ = az;
+                    var size = box.Size;
+                    s.Half = new Vector3(MathF.Abs(size.X) * sx, MathF.Abs(size.Y) * sy, MathF.Abs(size.Z) * sz) * 0.5f;
+                    var e = (Vector3.Abs(ax) * s.Half.X) + (Vector3.Abs(ay) * s.Half.Y) + (Vector3.Abs(az) * s.Half.Z);
+                    s.Min = s.Center - e;
+                    s.Max = s.Center + e;
+                    break;
                 }
 
-                s.Radius = MathF.Abs(capsule.Radius) * across;
-                float halfSegment = MathF.Max(0f, (MathF.Abs(capsule.Height) * along * 0.5f) - s.Radius);
-                s.P0 = s.Center - (axis * halfSegment);
-                s.P1 = s.Center + (axis * halfSegment);
-                var e = new Vector3(s.Radius);
-                s.Min = Vector3.Min(s.P0, s.P1) - e;
-                s.Max = Vector3.Max(s.P0, s.P1) + e;
-                break;
-            }
+            case SphereCollider sphere:
+                {
+                    s.Kind = ColliderShape.Sphere;
+                    s.Radius = MathF.Abs(sphere.Radius) * MathF.Max(sx, MathF.Max(sy, sz));
+                    var e = new Vector3(s.Radius);
+                    s.Min = s.Center - e;
+                    s.Max = s.Center + e;
+                    break;
+                }
+
+            case CapsuleCollider capsule:
+                {
+                    s.Kind = ColliderShape.Capsule;
+                    Vector3 axis;
+                    float along;
+                    float across;
+                    switch (capsule.Direction)
+                    {
+                        case 0:
+                            axis = ax;
+                            along = sx;
+                            across = MathF.Max(sy, sz);
+                            break;
+                        case 2:
+                            axis = az;
+                            along = sz;
+                            across = MathF.Max(sx, sy);
+                            break;
+                        default:
+                            axis = ay;
+                            along = sy;
+                            across = MathF.Max(sx, sz);
+                            break;
+                    }
+
+                    s.Radius = MathF.Abs(capsule.Radius) * across;
+                    float halfSegment = MathF.Max(0f, (MathF.Abs(capsule.Height) * along * 0.5f) - s.Radius);
+                    s.P0 = s.Center - (axis * halfSegment);
+                    s.P1 = s.Center + (axis * halfSegment);
+                    var e = new Vector3(s.Radius);
+                    s.Min = Vector3.Min(s.P0, s.P1) - e;
+                    s.Max = Vector3.Max(s.P0, s.P1) + e;
+                    break;
+                }
 
             default:
                 throw new NotSupportedException($"Unknown collider type {c.GetType().Name}.");
