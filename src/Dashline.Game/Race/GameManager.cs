@@ -1,0 +1,325 @@
+using System.Collections;
+using System.Globalization;
+using Dashline.Engine.Paths;
+using Dashline.Engine.Scenes;
+using Dashline.Engine.Sequences;
+
+/// <summary>
+/// The manager of one level scene: finds the race paths, creates the runners, counts the start in and hands each
+/// runner its path. It owns the two level-wide notifications <see cref="OnStart"/> and <see cref="OnGameOver"/>.
+/// Exactly one manager is live at a time, reached through <see cref="instance"/>.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>Length of the start countdown, in seconds of game time.</summary>
+    public const float CountdownSeconds = 3f;
+
+    /// <summary>The character a fresh install races with, as its market id.</summary>
+    public const int DefaultCharacterId = 6;
+
+    private static readonly WaitForSeconds s_countdownWait = new(CountdownSeconds);
+    private static GameManager? s_instance;
+
+    /// <summary>Market id of a playable character → index into <see cref="characterObjects"/>.</summary>
+    public Dictionary<int, int> characterIdMap = new();
+
+    /// <summary>The playable characters, indexed through <see cref="characterIdMap"/>; six entries in a race scene.</summary>
+    public List<Template> characterObjects = new();
+
+    /// <summary>The crowd of a bonus level, created instead of the race field.</summary>
+    public Template? playerBonusTemplate;
+
+    /// <summary>The AI runner templates; drawn at random (repeats allowed) for every path after the player's.</summary>
+    public List<Template> enemys = new();
+
+    /// <summary>The sound manager of the level, copied into the scene on creation when set.</summary>
+    public Template? soundManager;
+
+    /// <summary>Race paths not handed out yet, in scene order; never holds a path named "Event Path".</summary>
+    public List<SplinePath> pathList = new();
+
+    /// <summary>The runners still on the track, in creation order (the player's first in a race).</summary>
+    public List<SceneObject> players = new();
+
+    /// <summary>The runners that crossed the finish, in finishing order.</summary>
+    public List<SceneObject> finishedPlayers = new();
+
+    /// <summary>True once the player's runner won the race.</summary>
+    public bool playerWon;
+
+    /// <summary>True once the race ended without a win.</summary>
+    public bool playerLost;
+
+    /// <summary>True once the finish of a bonus level was reached.</summary>
+    public bool bonusFinished;
+
+    /// <summary><see cref="GameState.Pause"/> until the countdown ends, <see cref="GameState.Gameplay"/> until the game is over.</summary>
+    public GameState gameState = GameState.Pause;
+
+    /// <summary>Whether this scene is a race or a bonus level.</summary>
+    public LevelType levelType = LevelType.Race;
+
+    private bool _duplicate;
+    private bool _gameOverStarted;
+    private double _countdownEnd = double.NaN;
+
+    /// <summary>Takes no arguments; fired once per level when the countdown ends.</summary>
+    public delegate void StartAction();
+
+    /// <summary>Takes no arguments; fired once per level when the game is over.</summary>
+    public delegate void GameOverAction();
+
+    /// <summary>Fired once per level, <see cref="CountdownSeconds"/> after the runners were created. Subscribers are called in subscription order; removing a subscription removes its last match.</summary>
+    public static event StartAction? OnStart;
+
+    /// <summary>Fired once per level when the game is over; runners stop (and in a bonus level dance).</summary>
+    public static event GameOverAction? OnGameOver;
+
+    /// <summary>The game state of a level.</summary>
+    public enum GameState
+    {
+        /// <summary>Runners stand: before the countdown ends and after the game is over.</summary>
+        Pause = 0,
+
+        /// <summary>The race is on.</summary>
+        Gameplay = 1,
+    }
+
+    /// <summary>The kind of level a scene is.</summary>
+    public enum LevelType
+    {
+        /// <summary>The player's runner against AI runners, one runner per path.</summary>
+        Race = 0,
+
+        /// <summary>A crowd of runners driven together.</summary>
+        Bonus = 1,
+    }
+
+    /// <summary>The live manager, or null when none is (a manager stops counting once its object is destroyed).</summary>
+    public static GameManager? instance => s_instance is { IsDestroyed: false } live && !live.Object.IsDestroyed ? live : null;
+
+    /// <summary>Seconds left on the start countdown; 0 before it began and once it is over.</summary>
+    public float CountdownRemaining
+    {
+        get
+        {
+            if (double.IsNaN(_countdownEnd) || gameState != GameState.Pause || IsDestroyed)
+            {
+                return 0f;
+            }
+
+            return (float)Math.Max(0.0, _countdownEnd - Time.Time);
+        }
+    }
+
+    /// <summary>True once the countdown has begun, that is once the runners exist.</summary>
+    public bool CountdownStarted => !double.IsNaN(_countdownEnd);
+
+    /// <summary>
+    /// Hands a race path to a runner, chosen at random among those left. In a race the path leaves the list, so no
+    /// two runners share one; in a bonus level it stays. Null when no path is left.
+    /// </summary>
+    public SplinePath? GetAPath()
+    {
+        if (pathList.Count == 0)
+        {
+            return null;
+        }
+
+        int index = Random.Range(0, pathList.Count);
+        var path = pathList[index];
+        if (levelType == LevelType.Race)
+        {
+            pathList.RemoveAt(index);
+        }
+
+        return path;
+    }
+
+    /// <summary>
+    /// Records that <paramref name="runner"/> crossed the finish: it moves from <see cref="players"/> to
+    /// <see cref="finishedPlayers"/> (once). A race is over when one runner is left on the track, a bonus level at
+    /// its first arrival; then <see cref="StartGameOver"/> runs.
+    /// </summary>
+    public void PlayerArrived(SceneObject runner)
+    {
+        ArgumentNullException.ThrowIfNull(runner);
+        if (finishedPlayers.Contains(runner))
+        {
+            return;
+        }
+
+        finishedPlayers.Add(runner);
+        players.Remove(runner);
+        if (levelType == LevelType.Bonus)
+        {
+            bonusFinished = true;
+            StartGameOver();
+        }
+        else if (players.Count <= 1)
+        {
+            StartGameOver();
+        }
+    }
+
+    /// <summary>Ends the level once: the state goes back to <see cref="GameState.Pause"/> and <see cref="OnGameOver"/> fires.</summary>
+    public void StartGameOver()
+    {
+        if (_gameOverStarted)
+        {
+            return;
+        }
+
+        _gameOverStarted = true;
+        gameState = GameState.Pause;
+        OnGameOver?.Invoke();
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        if (instance is null)
+        {
+            s_instance = this;
+        }
+        else if (instance != this)
+        {
+            // A second manager in the scene: its object goes, but the rest of its creation step still runs.
+            _duplicate = true;
+            World.Destroy(Object);
+        }
+
+        FindPaths();
+        if (soundManager is not null)
+        {
+            World.Instantiate(soundManager);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        if (_duplicate)
+        {
+            return;
+        }
+
+        FillCharacterIdMap();
+        InitializeAdvertising();
+        StartSequence(StartGame());
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (s_instance == this)
+        {
+            s_instance = null;
+        }
+    }
+
+    /// <summary>The current subscribers of <see cref="OnGameOver"/>, in calling order.</summary>
+    internal static Delegate[] GameOverSubscribers() => OnGameOver?.GetInvocationList() ?? Array.Empty<Delegate>();
+
+    /// <summary>Maps a stored "selectedCharacter" id to an index into <see cref="characterObjects"/>; -1 when unknown.</summary>
+    internal int CharacterIndexFor(int marketId)
+    {
+        if (characterIdMap.TryGetValue(marketId, out int index) && index >= 0 && index < characterObjects.Count)
+        {
+            return index;
+        }
+
+        return -1;
+    }
+
+    private void FindPaths()
+    {
+        var found = new List<SplinePath>();
+        World.FindObjectsOfType(found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (!string.Equals(found[i].Object.Name, "Event Path", StringComparison.Ordinal))
+            {
+                pathList.Add(found[i]);
+            }
+        }
+    }
+
+    private void FillCharacterIdMap()
+    {
+        // Ids 10 and 11 are crossed on purpose: the market lists them in that order.
+        characterIdMap[6] = 0;
+        characterIdMap[7] = 1;
+        characterIdMap[8] = 2;
+        characterIdMap[9] = 3;
+        characterIdMap[11] = 4;
+        characterIdMap[10] = 5;
+    }
+
+    // Advertising starts here once the services manager exists in the game; a level runs fine without it.
+    private static void InitializeAdvertising()
+    {
+    }
+
+    private IEnumerator StartGame()
+    {
+        SpawnPlayers();
+        _countdownEnd = Time.Time + CountdownSeconds;
+        yield return s_countdownWait;
+        gameState = GameState.Gameplay;
+        OnStart?.Invoke();
+    }
+
+    private void SpawnPlayers()
+    {
+        if (levelType == LevelType.Bonus)
+        {
+            if (playerBonusTemplate is null)
+            {
+                Log.Warn("Bonus level without a crowd template; nobody runs.");
+                return;
+            }
+
+            players.Add(World.Instantiate(playerBonusTemplate));
+            return;
+        }
+
+        int pathCount = pathList.Count;
+        SpawnPlayerRunner();
+        for (int k = pathCount - 1; k >= 1; k--)
+        {
+            if (enemys.Count == 0)
+            {
+                Log.Warn($"No AI runner templates for {k} more path(s); the race runs with fewer runners.");
+                break;
+            }
+
+            var enemy = World.Instantiate(enemys[Random.Range(0, enemys.Count)]);
+
+            // The tag changes only now, so the copy's own creation step still saw the template's tag.
+            enemy.Tag = "Enemy";
+            enemy.Name = Prefs.GetString("Enemy" + k.ToString(CultureInfo.InvariantCulture) + "Name", "New Player");
+            players.Add(enemy);
+        }
+    }
+
+    private void SpawnPlayerRunner()
+    {
+        int id = Prefs.GetInt("selectedCharacter", DefaultCharacterId);
+        int index = CharacterIndexFor(id);
+        if (index < 0)
+        {
+            index = CharacterIndexFor(DefaultCharacterId);
+            Log.Warn($"Stored character id {id} is unknown; racing with the default character.");
+            if (index < 0)
+            {
+                Log.Error("The level has no playable character templates; nobody runs for the player.");
+                return;
+            }
+        }
+
+        var player = World.Instantiate(characterObjects[index]);
+        CameraController.instance?.SetTarget(player.Transform);
+        players.Add(player);
+    }
+}
