@@ -1,6 +1,7 @@
 using Dashline.Engine.Hosting;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Prefs;
+using Dashline.Engine.Raylib;
 using Dashline.Engine.Resources;
 using Dashline.Engine.Storage;
 
@@ -50,7 +51,8 @@ try
 }
 finally
 {
-    // The host has flushed; this closes the database file.
+    // The window and everything on the graphics card go first; the host has flushed, this closes the database file.
+    backend.Dispose();
     (prefs as IDisposable)?.Dispose();
 }
 
@@ -62,8 +64,14 @@ static IPlatformBackend? CreateBackend(HostOptions options, ILog log)
         return new HeadlessBackend();
     }
 
-    Console.Error.WriteLine("Dashline: the window is not built yet; run with --headless");
-    return null;
+    // Decided before raylib is touched: without a display it ends the process with a segmentation fault.
+    if (DisplayProbe.Check() is string noDisplay)
+    {
+        Console.Error.WriteLine(noDisplay);
+        return null;
+    }
+
+    return new RaylibBackend(options);
 }
 
 // A store that cannot be opened at all (a folder that cannot be written) costs this run its saved settings, not the run.

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Dashline.Engine.Hosting;
+using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 
 /// <summary>The game's hooks into the host: its scene list, its start scene and its part of the quit report.</summary>
@@ -9,6 +10,7 @@ public sealed class DashlineGame : IGame
     public void Configure(World world, HostOptions options)
     {
         world.Scenes.Add("empty", static _ => { });
+        world.Scenes.Add(Showcase.SceneName, Showcase.Build);
     }
 
     /// <inheritdoc />

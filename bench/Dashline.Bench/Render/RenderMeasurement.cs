@@ -1,0 +1,245 @@
+using System.Diagnostics;
+using System.Numerics;
+using Dashline.Engine.Hosting;
+using Dashline.Engine.Randomness;
+using Dashline.Engine.Raylib;
+using Dashline.Engine.Rendering;
+using Dashline.Engine.Scenes;
+using Dashline.Engine.Time;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Dashline.Bench.Render;
+
+/// <summary>
+/// The "render" measurement: the showcase (60 figures of 10 parts, 200 static pieces) in a 1280×720 window,
+/// drawn by our renderer (world frame included) and, in the same window and run, by bare Raylib-cs loops that draw
+/// the same meshes with the same matrices and shader: one DrawMesh per object, and one DrawMeshInstanced per mesh.
+/// The bare loops draw no sky and no shadows. Frames are uncapped; rounds alternate so that machine load hits all
+/// loops alike; medians are reported. Needs a display: run it under xvfb-run.
+/// </summary>
+public static unsafe class RenderMeasurement
+{
+    /// <summary>The name the measurement runs under: <c>dotnet run -c Release --project bench/Dashline.Bench -- render</c>.</summary>
+    public const string Name = "render";
+
+    private const int WarmupFrames = 240;
+    private const int FramesPerRound = 240;
+    private const int Rounds = 5;
+
+    /// <summary>Runs the measurement and prints its figures; returns the process exit code.</summary>
+    public static int Run(TextWriter output)
+    {
+        if (DisplayProbe.Check() is string noDisplay)
+        {
+            output.WriteLine(noDisplay);
+            return 1;
+        }
+
+        using var world = new World(new GameTime(), new GameRandom(1));
+        world.Scenes.Add(Showcase.SceneName, Showcase.Build);
+        using var backend = new RaylibBackend(new HostOptions { Seed = 1 });
+        backend.Initialize(world);
+        world.LoadSceneNow(0);
+
+        // The cost of a frame, not the frame-rate cap.
+        Rl.SetTargetFPS(0);
+        for (int i = 0; i < WarmupFrames; i++)
+        {
+            OurFrame(world, backend);
+        }
+
+        using var bare = BareScene.Capture(world);
+        for (int i = 0; i < 30; i++)
+        {
+            bare.DrawEach();
+            bare.DrawInstanced();
+        }
+
+        var ours = new List<double>();
+        var oursWorld = new List<double>();
+        var each = new List<double>();
+        var instanced = new List<double>();
+        long allocated = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            double worldMs = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                worldMs += OurFrame(world, backend);
+            }
+
+            ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            oursWorld.Add(worldMs / FramesPerRound);
+
+            start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                bare.DrawEach();
+            }
+
+            each.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
+
+            start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                bare.DrawInstanced();
+            }
+
+            instanced.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
+        }
+
+        var stats = backend.Stats;
+        double o = Median(ours);
+        double e = Median(each);
+        double n = Median(instanced);
+        output.WriteLine($"render: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {Showcase.DefaultFigures} figures x {Showcase.PartsPerFigure} parts + {Showcase.DefaultStaticPieces} static pieces + platform = {bare.Count} mesh objects, {stats.Triangles} triangles; median of {Rounds} rounds of {FramesPerRound} uncapped frames");
+        output.WriteLine($"  ours (world frame + sky + meshes + {world.GetSystem<RenderRegistry>()!.Shadows.Count} shadows): {o:F2} ms/frame ({1000 / o:F0} FPS), of which world frame {Median(oursWorld):F2} ms; {stats.DrawCalls} draw calls; {(double)allocated / (Rounds * FramesPerRound):F1} B allocated per frame");
+        output.WriteLine($"  bare loop, DrawMesh per object:     {e:F2} ms/frame ({1000 / e:F0} FPS), {bare.Count} draw calls");
+        output.WriteLine($"  bare loop, DrawMeshInstanced per mesh: {n:F2} ms/frame ({1000 / n:F0} FPS), {bare.MeshCount} draw calls");
+        output.WriteLine($"  ours / bare DrawMesh = {o / e:F2} (goal <= 1.25); ours / bare instanced = {o / n:F2}");
+        output.WriteLine($"  rounds (ours | DrawMesh | instanced): {string.Join("  ", ours.Select((v, i) => $"{v:F1}|{each[i]:F1}|{instanced[i]:F1}"))}");
+        return 0;
+    }
+
+    private static double OurFrame(World world, RaylibBackend backend)
+    {
+        backend.BeginFrame(world);
+        long start = Stopwatch.GetTimestamp();
+
+        // Fixed game time per frame so every round animates the same scene whatever the speed.
+        world.Frame(1f / 60f);
+        double worldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        backend.Render(world, world.Time.Alpha);
+        return worldMs;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>The showcase's meshes, matrices and colours at one moment, drawn straight through raylib.</summary>
+    private sealed class BareScene : IDisposable
+    {
+        private readonly Raylib_cs.Mesh[] _meshes;
+        private readonly int[] _meshOf;
+        private readonly Matrix4x4[] _matrices;
+        private readonly Raylib_cs.Color[] _colors;
+        private readonly Matrix4x4[][] _instanceMatrices;
+        private readonly LitProgram _lit;
+        private readonly LitProgram _litInstanced;
+        private readonly RenderSettings _settings;
+        private readonly CameraView _view;
+        private readonly Texture2D _white;
+
+        private BareScene(World world)
+        {
+            var registry = RenderRegistry.Of(world);
+            _settings = registry.Settings ?? RenderSettings.Defaults;
+            _view = CameraLookup.Resolve(world, _settings, world.Time.Alpha);
+            var meshIndex = new Dictionary<Dashline.Engine.Rendering.Mesh, int>();
+            var meshes = new List<Raylib_cs.Mesh>();
+            var renderers = registry.MeshRenderers;
+            _meshOf = new int[renderers.Count];
+            _matrices = new Matrix4x4[renderers.Count];
+            _colors = new Raylib_cs.Color[renderers.Count];
+            var perMesh = new List<List<Matrix4x4>>();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!meshIndex.TryGetValue(r.Mesh!, out int m))
+                {
+                    m = meshes.Count;
+                    meshIndex[r.Mesh!] = m;
+                    meshes.Add(GpuMeshCache.Upload(r.Mesh!));
+                    perMesh.Add(new List<Matrix4x4>());
+                }
+
+                var c = r.Material!.BaseColor;
+                _meshOf[i] = m;
+                _matrices[i] = Matrix4x4.Transpose(r.Transform.GetRenderMatrix(world.Time.Alpha));
+                _colors[i] = new Raylib_cs.Color(c.RByte, c.GByte, c.BByte, c.AByte);
+                var t = _matrices[i];
+                t.M41 = c.R;
+                t.M42 = c.G;
+                t.M43 = c.B;
+                t.M44 = c.A;
+                perMesh[m].Add(t);
+            }
+
+            _meshes = meshes.ToArray();
+            _instanceMatrices = perMesh.Select(l => l.ToArray()).ToArray();
+            _lit = LitProgram.Load("bare lit", ShaderSources.LitVertex, ShaderSources.LitFragment, false, world.Log);
+            _litInstanced = LitProgram.Load("bare lit instanced", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, true, world.Log);
+            _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+
+        public int Count => _matrices.Length;
+
+        public int MeshCount => _meshes.Length;
+
+        public static BareScene Capture(World world) => new(world);
+
+        public void DrawEach()
+        {
+            Begin(_lit);
+            for (int i = 0; i < _matrices.Length; i++)
+            {
+                _lit.SetAlbedo(_white, _colors[i]);
+                Rl.DrawMesh(_meshes[_meshOf[i]], _lit.Material, _matrices[i]);
+            }
+
+            End();
+        }
+
+        public void DrawInstanced()
+        {
+            Begin(_litInstanced);
+            _litInstanced.SetAlbedo(_white, Raylib_cs.Color.White);
+            for (int m = 0; m < _meshes.Length; m++)
+            {
+                var list = _instanceMatrices[m];
+                fixed (Matrix4x4* p = list)
+                {
+                    Rl.DrawMeshInstanced(_meshes[m], _litInstanced.Material, p, list.Length);
+                }
+            }
+
+            End();
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in _meshes)
+            {
+                Rl.UnloadMesh(m);
+            }
+
+            _lit.Dispose();
+            _litInstanced.Dispose();
+        }
+
+        private void Begin(LitProgram program)
+        {
+            int w = Rl.GetScreenWidth();
+            int h = Rl.GetScreenHeight();
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new Raylib_cs.Color(204, 232, 255, 255));
+            Rlgl.SetClipPlanes(_view.Near, MathF.Min(_view.Far, MathF.Max(_settings.FogFar * 1.25f, 100f)));
+            Rl.BeginMode3D(new Camera3D(_view.Position, _view.Position + _view.Forward, _view.Up, _view.FieldOfView, CameraProjection.Perspective));
+            program.SetFrame(_settings, _view, (float)w / h);
+            program.SetUnlit(false);
+        }
+
+        private static void End()
+        {
+            Rl.EndMode3D();
+            Rl.EndDrawing();
+        }
+    }
+}

@@ -1,0 +1,362 @@
+using System.Diagnostics;
+using System.Numerics;
+using Dashline.Engine.Hosting;
+using Dashline.Engine.Input;
+using Dashline.Engine.Prefs;
+using Dashline.Engine.Rendering;
+using Dashline.Engine.Scenes;
+using Dashline.Engine.Time;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Dashline.Engine.Raylib;
+
+/// <summary>
+/// The desktop backend: a resizable window titled "Dashline" (1280×720 unless the player resized it last time),
+/// keyboard and mouse input into <see cref="World.Input"/>, the 3D pass, the UI, the F3 diagnostics overlay and sound.
+/// F11 toggles fullscreen; window size and fullscreen are remembered in the preference store ("window.width",
+/// "window.height", "window.fullscreen"), as are "window.vsync" (1 = on, the default) and "window.fpsCap"
+/// (0 = the display's refresh rate). The window button and Alt+F4 close; Esc is only reported to the game.
+/// Check <see cref="DisplayProbe.Check"/> before creating one: without a display raylib kills the process.
+/// </summary>
+public sealed unsafe class RaylibBackend : IPlatformBackend
+{
+    /// <summary>Preference key of the windowed width.</summary>
+    public const string WidthKey = "window.width";
+
+    /// <summary>Preference key of the windowed height.</summary>
+    public const string HeightKey = "window.height";
+
+    /// <summary>Preference key of fullscreen (1) or windowed (0).</summary>
+    public const string FullscreenKey = "window.fullscreen";
+
+    /// <summary>Preference key of vertical sync (1 on, 0 off).</summary>
+    public const string VsyncKey = "window.vsync";
+
+    /// <summary>Preference key of the frame-rate cap (0: the display's refresh rate).</summary>
+    public const string FpsCapKey = "window.fpsCap";
+
+    /// <summary>The default window size.</summary>
+    public const int DefaultWidth = 1280;
+
+    /// <summary>The default window size.</summary>
+    public const int DefaultHeight = 720;
+
+    private readonly HostOptions _options;
+    private readonly Stopwatch _clock = new();
+    private readonly DiagnosticsOverlay _overlay = new();
+    private (KeyboardKey Primary, KeyboardKey Alternative)[] _keys = Array.Empty<(KeyboardKey, KeyboardKey)>();
+    private World? _world;
+    private RenderRegistry? _registry;
+    private SceneRenderer? _renderer;
+    private BackendLayers? _layers;
+    private double _lastFrameStart;
+    private double _fpsWindowStart;
+    private int _fpsFrames;
+    private bool _windowOpen;
+    private bool _closeRequested;
+    private bool _screenshotTaken;
+    private float _lastAlpha;
+
+    /// <summary>Creates the backend; the window opens in <see cref="Initialize"/>.</summary>
+    public RaylibBackend(HostOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+    }
+
+    /// <inheritdoc />
+    public string Name => "raylib";
+
+    /// <inheritdoc />
+    public bool IsHeadless => false;
+
+    /// <inheritdoc />
+    public bool CloseRequested => _closeRequested;
+
+    /// <summary>Figures of the last frame (also shown by F3).</summary>
+    public RenderStats Stats => _registry?.Stats ?? new RenderStats();
+
+    /// <summary>True while the diagnostics overlay is shown.</summary>
+    public bool DiagnosticsVisible
+    {
+        get => _registry?.DiagnosticsVisible ?? false;
+        set
+        {
+            if (_registry is not null)
+            {
+                _registry.DiagnosticsVisible = value;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void Initialize(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _world = world;
+        _registry = RenderRegistry.Of(world);
+        var prefs = world.Prefs;
+        int width = Math.Clamp(ReadInt(world, prefs, WidthKey, DefaultWidth), 320, 16384);
+        int height = Math.Clamp(ReadInt(world, prefs, HeightKey, DefaultHeight), 200, 16384);
+        bool fullscreen = ReadInt(world, prefs, FullscreenKey, 0) != 0;
+        bool vsync = ReadInt(world, prefs, VsyncKey, 1) != 0;
+        int fpsCap = Math.Max(0, ReadInt(world, prefs, FpsCapKey, 0));
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(width, height, "Dashline");
+        _windowOpen = true;
+
+        // Esc belongs to the game (leave a race, close a dialog), never to the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(480, 270);
+        if (fullscreen)
+        {
+            Rl.ToggleBorderlessWindowed();
+        }
+
+        if (fpsCap == 0)
+        {
+            int refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+            fpsCap = refresh > 0 ? refresh : 60;
+        }
+
+        Rl.SetTargetFPS(fpsCap);
+        _keys = KeyMap.Build();
+        _renderer = new SceneRenderer(world.Log);
+        _layers = new BackendLayers(world.Log);
+        _layers.Load(world);
+        world.Log.Info($"Window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}{(fullscreen ? " fullscreen" : string.Empty)}, vsync {(vsync ? "on" : "off")}, cap {fpsCap} FPS.");
+        _clock.Start();
+        _lastFrameStart = _clock.Elapsed.TotalSeconds;
+        _fpsWindowStart = _lastFrameStart;
+    }
+
+    /// <inheritdoc />
+    public float BeginFrame(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        double now = _clock.Elapsed.TotalSeconds;
+        double dt = now - _lastFrameStart;
+        _lastFrameStart = now;
+        if (world.Time.FrameCount == 0 || dt <= 0)
+        {
+            dt = 1.0 / 60.0;
+        }
+
+        var stats = Stats;
+        stats.FrameMilliseconds = dt * 1000.0;
+        _fpsFrames++;
+        if (now - _fpsWindowStart >= 0.5)
+        {
+            stats.FramesPerSecond = _fpsFrames / (now - _fpsWindowStart);
+            _fpsFrames = 0;
+            _fpsWindowStart = now;
+        }
+
+        var input = world.Input;
+        input.BeginFrame();
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            var (primary, alternative) = _keys[i];
+            bool down = (primary != KeyboardKey.Null && Rl.IsKeyDown(primary)) || (alternative != KeyboardKey.Null && Rl.IsKeyDown(alternative));
+            input.SetKey((Key)i, down);
+        }
+
+        input.PointerPosition = Rl.GetMousePosition();
+        input.SetPointer(Rl.IsMouseButtonDown(MouseButton.Left));
+        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+        {
+            AddCodepoint(input, c);
+        }
+
+        if (input.IsKeyPressed(Key.F11))
+        {
+            ToggleFullscreen(world);
+        }
+
+        if (input.IsKeyPressed(Key.F3))
+        {
+            DiagnosticsVisible = !DiagnosticsVisible;
+        }
+
+        if (Rl.IsWindowResized() && !Rl.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Rl.IsWindowFullscreen())
+        {
+            WriteInt(world, WidthKey, Rl.GetScreenWidth());
+            WriteInt(world, HeightKey, Rl.GetScreenHeight());
+        }
+
+        input.WindowWidth = Rl.GetScreenWidth();
+        input.WindowHeight = Rl.GetScreenHeight();
+        bool altF4 = input.IsKeyDown(Key.LeftAlt) && input.IsKeyPressed(Key.F4);
+        _closeRequested = Rl.WindowShouldClose() || altF4;
+        _layers?.Update(world);
+        return (float)dt;
+    }
+
+    /// <inheritdoc />
+    public void Render(World world, float alpha)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _lastAlpha = alpha;
+        bool last = world.QuitRequested || (_options.QuitAfter is double limit && world.Time.Time + GameTime.Epsilon >= limit);
+        DrawFrame(world, alpha, capture: last && _options.Screenshot is not null && !_screenshotTaken);
+    }
+
+    /// <summary>Saves what is on screen now as a PNG at <paramref name="path"/>; false (and a log line) on failure.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        // TakeScreenshot would drop the folder part of the path; read the pixels and export them ourselves.
+        Rlgl.DrawRenderBatchActive();
+        string full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var image = Rl.LoadImageFromScreen();
+        bool ok;
+        try
+        {
+            ok = Rl.ExportImage(image, full);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+
+        if (ok)
+        {
+            _world?.Log.Info($"Screenshot saved: {full} ({image.Width}x{image.Height}).");
+        }
+        else
+        {
+            _world?.Log.Error($"Screenshot could not be written to {full}.");
+            Console.Error.WriteLine($"Dashline: the screenshot could not be written to {full}.");
+        }
+
+        return ok;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (!_windowOpen)
+        {
+            return;
+        }
+
+        if (_world is not null && _options.Screenshot is not null && !_screenshotTaken)
+        {
+            // The run ended some other way than by its time limit (window closed, quit): show the last state once more.
+            DrawFrame(_world, _lastAlpha, capture: true);
+        }
+
+        // Everything on the graphics card goes before the window: after CloseWindow raylib crashes on unload.
+        if (_world is not null)
+        {
+            _layers?.Unload(_world);
+        }
+
+        _renderer?.Dispose();
+        _renderer = null;
+        Rl.CloseWindow();
+        _windowOpen = false;
+    }
+
+    private static void AddCodepoint(InputState input, int codepoint)
+    {
+        if (codepoint < 0x20 || (codepoint >= 0x7F && codepoint < 0xA0))
+        {
+            return;
+        }
+
+        if (codepoint <= 0xFFFF)
+        {
+            input.AddTypedCharacter((char)codepoint);
+        }
+        else if (codepoint <= 0x10FFFF)
+        {
+            int v = codepoint - 0x10000;
+            input.AddTypedCharacter((char)(0xD800 + (v >> 10)));
+            input.AddTypedCharacter((char)(0xDC00 + (v & 0x3FF)));
+        }
+    }
+
+    private static int ReadInt(World world, IPreferenceStore prefs, string key, int fallback)
+    {
+        try
+        {
+            return prefs.GetInt(key, fallback);
+        }
+        catch (PreferenceKindException)
+        {
+            world.Log.Warn($"Preference '{key}' does not hold a number; using {fallback}.");
+            return fallback;
+        }
+    }
+
+    private static void WriteInt(World world, string key, int value)
+    {
+        try
+        {
+            world.Prefs.SetInt(key, value);
+        }
+        catch (PreferenceKindException)
+        {
+            world.Prefs.DeleteKey(key);
+            world.Prefs.SetInt(key, value);
+        }
+    }
+
+    private void ToggleFullscreen(World world)
+    {
+        bool wasFullscreen = Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!wasFullscreen)
+        {
+            WriteInt(world, WidthKey, Rl.GetScreenWidth());
+            WriteInt(world, HeightKey, Rl.GetScreenHeight());
+        }
+
+        Rl.ToggleBorderlessWindowed();
+        WriteInt(world, FullscreenKey, wasFullscreen ? 0 : 1);
+        world.Log.Info(wasFullscreen ? "Window: back to windowed." : "Window: fullscreen.");
+    }
+
+    private void DrawFrame(World world, float alpha, bool capture)
+    {
+        if (_renderer is null || _registry is null)
+        {
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        int width = Rl.GetScreenWidth();
+        int height = Rl.GetScreenHeight();
+        var view = CameraLookup.Resolve(world, _registry.Settings ?? RenderSettings.Defaults, alpha);
+        Rl.BeginDrawing();
+        int debugLines = _registry.DebugLines.Count;
+        _renderer.Draw(_registry, alpha, view, width, height, _registry.Stats);
+        _layers?.Draw(world);
+        if (_registry.DiagnosticsVisible)
+        {
+            _overlay.Draw(_registry.Stats, debugLines, _renderer.UploadedMeshes);
+        }
+
+        if (capture && _options.Screenshot is not null)
+        {
+            SaveScreenshot(_options.Screenshot);
+            _screenshotTaken = true;
+        }
+
+        _registry.Stats.RenderMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Rl.EndDrawing();
+    }
+}

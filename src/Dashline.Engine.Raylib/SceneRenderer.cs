@@ -1,0 +1,359 @@
+using System.Numerics;
+using Dashline.Engine.Imaging;
+using Dashline.Engine.Logging;
+using Dashline.Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Dashline.Engine.Raylib;
+
+/// <summary>
+/// The 3D pass: opaque meshes, sky, blob shadows, transparent meshes and sprites, debug lines. Every frame the
+/// registered renderers are sorted into batches by mesh, texture and draw flags (a dictionary lookup each, no
+/// allocation once every batch exists); a batch of one is drawn with DrawMesh, larger ones with one
+/// DrawMeshInstanced call whatever their colours (the tint travels in the instance matrix). On software GL the
+/// number of draw calls is what costs, so a scene of a few hundred objects drawn from a dozen meshes takes about a
+/// dozen calls.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const float ShadowLift = 0.04f;
+
+    private readonly ILog _log;
+    private readonly GpuMeshCache _meshes;
+    private readonly GpuTextureCache _textures = new();
+    private readonly Dictionary<long, InstanceBatch> _batchByKey = new(64);
+    private readonly List<InstanceBatch> _batches = new(64);
+    private readonly LitProgram _lit;
+    private readonly LitProgram _litInstanced;
+    private readonly LitProgram _sky;
+    private readonly Rendering.Mesh _skyGrid;
+    private readonly Rendering.Mesh _shadowDisc;
+    private readonly Rendering.Mesh _quad;
+    private readonly Texture2D _white;
+    private InstanceBatch? _shadowBatch;
+
+    public SceneRenderer(ILog log)
+    {
+        _log = log;
+        _meshes = new GpuMeshCache(log);
+        _lit = LitProgram.Load("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, false, log);
+        _litInstanced = LitProgram.Load("lit instanced", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, true, log);
+        _sky = LitProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, false, log);
+        _skyGrid = BuildSkyGrid();
+        _shadowDisc = BuildShadowDisc();
+        _quad = Rendering.Mesh.Quad("sprite");
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Meshes currently uploaded.</summary>
+    public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>Draws the scene of <paramref name="registry"/> seen from <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(RenderRegistry registry, float alpha, in CameraView view, int width, int height, RenderStats stats)
+    {
+        var settings = registry.Settings ?? RenderSettings.Defaults;
+        stats.DrawCalls = 0;
+        stats.Instances = 0;
+        stats.Triangles = 0;
+        Rl.ClearBackground(ToRl(settings.ClearColor));
+
+        // Past the end of the fog everything is the sky's colour: a nearer far plane keeps depth precision for free.
+        float far = MathF.Min(view.Far, MathF.Max(settings.FogFar * 1.25f, 100f));
+        Rlgl.SetClipPlanes(view.Near, MathF.Max(far, view.Near + 1f));
+        var camera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        Rl.BeginMode3D(camera);
+        _lit.SetFrame(settings, view, aspect);
+        _litInstanced.SetFrame(settings, view, aspect);
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            _batches[i].Clear();
+        }
+
+        CollectMeshes(registry, alpha);
+        DrawBatches(stats, transparent: false);
+        if (settings.DrawSky)
+        {
+            // After the opaque scene: software GL then shades only the sky pixels left uncovered.
+            _sky.SetFrame(settings, view, aspect);
+            Rlgl.DisableDepthMask();
+            _sky.SetAlbedo(_white, Raylib_cs.Color.White);
+            Rl.DrawMesh(_meshes.Get(_skyGrid), _sky.Material, Matrix4x4.Identity);
+            stats.DrawCalls++;
+            Rlgl.EnableDepthMask();
+        }
+
+        var shadows = CollectShadows(registry, alpha);
+        if (shadows is not null && shadows.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            DrawBatch(shadows, stats);
+            Rlgl.EnableDepthMask();
+        }
+
+        CollectSprites(registry, alpha, view);
+        Rlgl.DisableDepthMask();
+        DrawBatches(stats, transparent: true);
+        Rlgl.EnableDepthMask();
+
+        if (registry.DiagnosticsVisible)
+        {
+            var lines = registry.DebugLines.Lines;
+            for (int i = 0; i < lines.Length; i++)
+            {
+                Rl.DrawLine3D(lines[i].A, lines[i].B, ToRl(lines[i].Color));
+            }
+        }
+
+        registry.DebugLines.Clear();
+        Rl.EndMode3D();
+        _meshes.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _lit.Dispose();
+        _litInstanced.Dispose();
+        _sky.Dispose();
+    }
+
+    /// <summary>A grid over the whole screen in clip space, fine enough that the per-vertex sky gradient looks smooth.</summary>
+    private static Rendering.Mesh BuildSkyGrid()
+    {
+        const int Columns = 16;
+        const int Rows = 24;
+        var b = new MeshBuilder((Columns + 1) * (Rows + 1), Columns * Rows * 6);
+        for (int y = 0; y <= Rows; y++)
+        {
+            for (int x = 0; x <= Columns; x++)
+            {
+                b.AddVertex(new Vector3((2f * x / Columns) - 1f, (2f * y / Rows) - 1f, 0f), Vector3.UnitZ, Vector2.Zero, Rendering.Color.White);
+            }
+        }
+
+        for (int y = 0; y < Rows; y++)
+        {
+            for (int x = 0; x < Columns; x++)
+            {
+                int i = (y * (Columns + 1)) + x;
+                b.AddQuad(i, i + 1, i + Columns + 2, i + Columns + 1);
+            }
+        }
+
+        return b.ToMesh("sky");
+    }
+
+    /// <summary>A unit disc, dark in the middle, with a soft edge: full to half the radius, then fading out.</summary>
+    private static Rendering.Mesh BuildShadowDisc()
+    {
+        const int Segments = 20;
+        var b = new MeshBuilder((Segments * 2) + 1, Segments * 9);
+        int c = b.AddVertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero, Rendering.Color.White);
+        for (int ring = 1; ring <= 2; ring++)
+        {
+            float r = ring == 1 ? 0.55f : 1f;
+            var color = new Rendering.Color(1f, 1f, 1f, ring == 1 ? 0.8f : 0f);
+            for (int i = 0; i < Segments; i++)
+            {
+                float a = MathF.Tau * i / Segments;
+                b.AddVertex(new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r), Vector3.UnitY, Vector2.Zero, color);
+            }
+        }
+
+        for (int i = 0; i < Segments; i++)
+        {
+            int j = (i + 1) % Segments;
+            int inner = c + 1;
+            int outer = c + 1 + Segments;
+            b.AddTriangle(c, inner + i, inner + j);
+            b.AddQuad(inner + i, outer + i, outer + j, inner + j);
+        }
+
+        return b.ToMesh("blob shadow");
+    }
+
+    private static Raylib_cs.Color ToRl(Rendering.Color c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
+
+    private void CollectMeshes(RenderRegistry registry, float alpha)
+    {
+        var renderers = registry.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var material = r.Material;
+            if (mesh is null || material is null || mesh.TriangleCount == 0)
+            {
+                continue;
+            }
+
+            var flags = BatchFlags.None;
+            if (material.Unlit)
+            {
+                flags |= BatchFlags.Unlit;
+            }
+
+            if (material.DoubleSided)
+            {
+                flags |= BatchFlags.DoubleSided;
+            }
+
+            if (material.IsTransparent)
+            {
+                flags |= BatchFlags.Transparent;
+            }
+
+            var batch = GetBatch(mesh, material.Texture, flags);
+            var world = r.Transform.GetRenderMatrix(alpha);
+            batch.Add(world, material.BaseColor);
+        }
+    }
+
+    private InstanceBatch? CollectShadows(RenderRegistry registry, float alpha)
+    {
+        var shadows = registry.Shadows;
+        if (shadows.Count == 0)
+        {
+            return null;
+        }
+
+        var batch = GetBatch(_shadowDisc, null, BatchFlags.Unlit | BatchFlags.Transparent | BatchFlags.DoubleSided);
+
+        // The shadow batch is drawn on its own, before the transparent pass; keep it out of that pass.
+        _shadowBatch = batch;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var p = s.Transform.GetRenderMatrix(alpha).Translation;
+            float ground = s.GroundHeight ?? p.Y;
+            float height = MathF.Max(0f, p.Y - ground);
+            float fade = s.FadeHeight > 0f ? 1f - Math.Clamp(height / s.FadeHeight, 0f, 1f) : 1f;
+            if (fade <= 0f || s.Radius <= 0f)
+            {
+                continue;
+            }
+
+            float radius = s.Radius * (0.6f + (0.4f * fade));
+            var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(p.X, ground + ShadowLift, p.Z);
+            batch.Add(m, new Rendering.Color(0f, 0f, 0f, Math.Clamp(s.Opacity, 0f, 1f) * fade));
+        }
+
+        return batch;
+    }
+
+    private void CollectSprites(RenderRegistry registry, float alpha, in CameraView view)
+    {
+        var sprites = registry.Sprites;
+        if (sprites.Count == 0)
+        {
+            return;
+        }
+
+        var faceCamera = Matrix4x4.CreateFromQuaternion(view.Rotation);
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            var batch = GetBatch(_quad, s.Texture, BatchFlags.Unlit | BatchFlags.Transparent | BatchFlags.DoubleSided);
+            var world = s.Transform.GetRenderMatrix(alpha);
+            Matrix4x4 m;
+            if (s.Billboard)
+            {
+                var size = s.Size;
+                m = Matrix4x4.CreateScale(size.X, size.Y, 1f) * faceCamera * Matrix4x4.CreateTranslation(world.Translation);
+            }
+            else
+            {
+                m = Matrix4x4.CreateScale(s.Size.X, s.Size.Y, 1f) * world;
+            }
+
+            batch.Add(m, s.Color);
+        }
+    }
+
+    private InstanceBatch GetBatch(Rendering.Mesh mesh, Texture? texture, BatchFlags flags)
+    {
+        int slot = 0;
+        Texture2D gpuTexture = _white;
+        if (texture is not null)
+        {
+            gpuTexture = _textures.Get(texture, out slot);
+        }
+
+        long key = ((long)mesh.Id << 24) | ((long)slot << 4) | (long)flags;
+        if (!_batchByKey.TryGetValue(key, out var batch))
+        {
+            batch = new InstanceBatch(mesh, texture, flags);
+            _batchByKey[key] = batch;
+            _batches.Add(batch);
+        }
+
+        batch.GpuTexture = gpuTexture;
+        return batch;
+    }
+
+    private void DrawBatches(RenderStats stats, bool transparent)
+    {
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0 || ReferenceEquals(b, _shadowBatch) || ((b.Flags & BatchFlags.Transparent) != 0) != transparent)
+            {
+                continue;
+            }
+
+            DrawBatch(b, stats);
+        }
+    }
+
+    private void DrawBatch(InstanceBatch b, RenderStats stats)
+    {
+        var gpu = _meshes.Get(b.Mesh);
+        bool doubleSided = (b.Flags & BatchFlags.DoubleSided) != 0;
+        bool unlit = (b.Flags & BatchFlags.Unlit) != 0;
+        if (doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        if (b.Count == 1)
+        {
+            var t = b.Transforms[0];
+            var tint = new Raylib_cs.Color(ToByte(t.M41), ToByte(t.M42), ToByte(t.M43), ToByte(t.M44));
+            t.M41 = 0f;
+            t.M42 = 0f;
+            t.M43 = 0f;
+            t.M44 = 1f;
+            _lit.SetUnlit(unlit);
+            _lit.SetAlbedo(b.GpuTexture, tint);
+            Rl.DrawMesh(gpu, _lit.Material, t);
+        }
+        else
+        {
+            _litInstanced.SetUnlit(unlit);
+            _litInstanced.SetAlbedo(b.GpuTexture, Raylib_cs.Color.White);
+            fixed (Matrix4x4* p = b.Transforms)
+            {
+                Rl.DrawMeshInstanced(gpu, _litInstanced.Material, p, b.Count);
+            }
+        }
+
+        if (doubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        stats.DrawCalls++;
+        stats.Instances += b.Count;
+        stats.Triangles += (long)b.Count * b.Mesh.TriangleCount;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Dashline.Engine.Raylib.Tests.Window;
+
+/// <summary>
+/// Runs the game executable (src/Dashline) as a child process, optionally under a virtual X display. The executable is
+/// built once per test run by these tests (not referenced), so a game that does not build fails only these tests.
+/// </summary>
+public static class GameProcess
+{
+    /// <summary>What to install when the virtual display is missing.</summary>
+    public const string XvfbInstallHint = "xvfb-run is not installed; install it with: apt-get install -y xvfb xauth";
+
+    private static readonly Lazy<string> Built = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The built Dashline.dll.</summary>
+    public static string DllPath => Built.Value;
+
+    /// <summary>The path of xvfb-run, or null when it is not installed.</summary>
+    public static string? FindXvfbRun()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, "xvfb-run");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Runs the game under xvfb-run with a 1280×720×24 screen. Throws with <see cref="XvfbInstallHint"/> when
+    /// xvfb-run is missing.
+    /// </summary>
+    public static (int ExitCode, string StdOut, string StdErr) RunUnderXvfb(params string[] args)
+    {
+        var xvfb = FindXvfbRun() ?? throw new InvalidOperationException(XvfbInstallHint);
+        var all = new List<string> { "-a", "-s", "-screen 0 1280x720x24", Dotnet(), DllPath };
+        all.AddRange(args);
+        return Run(xvfb, all, null, TimeSpan.FromMinutes(3));
+    }
+
+    /// <summary>Runs the game directly with the environment changed as given (a null value removes the variable).</summary>
+    public static (int ExitCode, string StdOut, string StdErr) RunWithEnvironment(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var all = new List<string> { DllPath };
+        all.AddRange(args);
+        return Run(Dotnet(), all, environment, TimeSpan.FromMinutes(2));
+    }
+
+    private static string Dotnet()
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet) ? "dotnet" : dotnet;
+    }
+
+    private static string Build()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Dashline.slnx")))
+        {
+            root = root.Parent;
+        }
+
+        if (root is null)
+        {
+            throw new InvalidOperationException($"No Dashline.slnx above {AppContext.BaseDirectory}.");
+        }
+
+        string configuration = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        string project = Path.Combine(root.FullName, "src", "Dashline", "Dashline.csproj");
+        var (code, stdout, stderr) = Run(
+            Dotnet(),
+            new[] { "build", project, "-c", configuration, "-nologo", "-v", "q", "-nodeReuse:false", "-t:Build", "-getProperty:TargetPath" },
+            null,
+            TimeSpan.FromMinutes(5));
+        string path = stdout.Trim();
+        if (code != 0 || !File.Exists(path))
+        {
+            throw new InvalidOperationException($"Building {project} failed (exit code {code}):\n{stdout}\n{stderr}");
+        }
+
+        return path;
+    }
+
+    private static (int ExitCode, string StdOut, string StdErr) Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, TimeSpan limit)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        if (environment is not null)
+        {
+            foreach (var (key, value) in environment)
+            {
+                if (value is null)
+                {
+                    psi.Environment.Remove(key);
+                }
+                else
+                {
+                    psi.Environment[key] = value;
+                }
+            }
+        }
+
+        using var process = Process.Start(psi)!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} {string.Join(' ', psi.ArgumentList)} did not end within {limit}.");
+        }
+
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
