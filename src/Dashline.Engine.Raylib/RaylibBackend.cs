@@ -165,12 +165,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         for (int i = 0; i < _keys.Length; i++)
         {
             var (primary, alternative) = _keys[i];
-            bool down = (primary != KeyboardKey.Null && Rl.IsKeyDown(primary)) || (alternative != KeyboardKey.Null && Rl.IsKeyDown(alternative));
-            input.SetKey((Key)i, down);
+            input.SetKey((Key)i, IsDown(primary) || IsDown(alternative));
         }
 
         input.PointerPosition = Rl.GetMousePosition();
-        input.SetPointer(Rl.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointer(Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Left));
         for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
         {
             AddCodepoint(input, c);
@@ -270,6 +269,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         Rl.CloseWindow();
         _windowOpen = false;
     }
+
+    // A press and release between two polls leaves the key up but pressed: count it as down for one frame so a
+    // quick tap is never lost (the next frame then reports the release).
+    private static bool IsDown(KeyboardKey key) => key != KeyboardKey.Null && (Rl.IsKeyDown(key) || Rl.IsKeyPressed(key));
 
     private static void AddCodepoint(InputState input, int codepoint)
     {

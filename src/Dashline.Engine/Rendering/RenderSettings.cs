@@ -24,7 +24,7 @@ public sealed class RenderSettings : Component
     public Color LightColor { get; set; } = new(1f, 0.96f, 0.88f);
 
     /// <summary>The light's strength: a face turned straight at it gets <see cref="LightColor"/> times this, plus the ambient light.</summary>
-    public float LightIntensity { get; set; } = 0.55f;
+    public float LightIntensity { get; set; } = 0.5f;
 
     /// <summary>Light that reaches every face equally (its level sets how dark the shade side is).</summary>
     public Color Ambient { get; set; } = new(0.52f, 0.53f, 0.58f);

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Dashline.Engine.Cameras;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Rendering;
 
 /// <summary>
 /// A demonstration scene of the renderer, independent of any game: chunky figures made of primitives running in
-/// circles on a lit round platform, a ring of track tiles, posts and floating islands fading into the sky. Used by
+/// circles on a lit round platform, a ring of track tiles, posts and floating islands fading into the sky, filmed by
+/// a wide and a chase virtual camera that take turns every 3 s. Used by
 /// the window smoke test and the render benchmark; a game registers it with
 /// <c>world.Scenes.Add(Showcase.SceneName, Showcase.Build)</c>. Deterministic for a given world seed.
 /// </summary>
@@ -50,10 +52,55 @@ public static class Showcase
         world.CreateObject("Render Settings", o => o.AddComponent<RenderSettings>());
         BuildPlatform(world);
         BuildStaticPieces(world, meshes, staticPieces);
+        // The chase camera follows a runner of the outer lane, where the view past it is open.
+        Transform? star = null;
         for (int i = 0; i < figures; i++)
         {
-            BuildFigure(world, meshes, i, figures);
+            var figure = BuildFigure(world, meshes, i, figures);
+            if (star is null || i == 3)
+            {
+                star = figure;
+            }
         }
+
+        BuildCameras(world, star);
+    }
+
+    private static void BuildCameras(World world, Transform? star)
+    {
+        var centre = world.CreateObject("Stage Centre");
+        centre.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+
+        // A wide, low view that shows the crowd, the rim and the sky; and a chase view behind one runner.
+        var wide = world.CreateObject("Wide", o =>
+        {
+            o.Transform.LocalPosition = new Vector3(0f, 5.5f, 23f);
+            var cam = o.AddComponent<VirtualCamera>();
+            cam.LookAt = centre.Transform;
+            cam.LookAtOffset = Vector3.Zero;
+            cam.FieldOfView = 52f;
+        }).GetComponent<VirtualCamera>()!;
+        var close = world.CreateObject("Chase", o =>
+        {
+            var cam = o.AddComponent<VirtualCamera>();
+            cam.Follow = star;
+            cam.LookAt = star;
+            cam.Binding = CameraBindingMode.LockToTargetYaw;
+            cam.FollowOffset = new Vector3(-1.6f, 2.4f, 5.2f);
+            cam.LookAtOffset = new Vector3(0f, 1.1f, -2f);
+            cam.Damping = 0.3f;
+            cam.FieldOfView = 55f;
+        }).GetComponent<VirtualCamera>()!;
+
+        world.CreateObject("Main Camera", o =>
+        {
+            o.Transform.LocalPosition = wide.Transform.LocalPosition;
+            o.AddComponent<MainCamera>();
+            o.AddComponent<CameraBrain>();
+            var director = o.AddComponent<ShowcaseDirector>();
+            director.Wide = wide;
+            director.Close = close;
+        });
     }
 
     private static void BuildPlatform(World world)
@@ -61,8 +108,8 @@ public static class Showcase
         var b = new MeshBuilder(512, 1024);
 
         // A thick round platform: mint top, deeper sides, a pale rim; lanes as rings of slightly different shades.
-        b.AddCylinder(Matrix4x4.CreateScale(27f, 1.6f, 27f) * Matrix4x4.CreateTranslation(0f, -0.82f, 0f), Color.FromBytes(184, 232, 200), Color.FromBytes(104, 170, 140), 48);
-        b.AddCylinder(Matrix4x4.CreateScale(27.5f, 0.12f, 27.5f) * Matrix4x4.CreateTranslation(0f, -0.07f, 0f), Color.FromBytes(250, 252, 245), Color.FromBytes(250, 252, 245), 48);
+        b.AddCylinder(Matrix4x4.CreateScale(27f, 1.6f, 27f) * Matrix4x4.CreateTranslation(0f, -0.82f, 0f), Color.FromBytes(160, 222, 186), Color.FromBytes(92, 160, 132), 48);
+        b.AddRing(Matrix4x4.CreateTranslation(0f, -0.015f, 0f), 12.9f, 13.5f, Color.FromBytes(250, 252, 245), 48);
         for (int lane = 0; lane < 4; lane++)
         {
             // Rings side by side (not stacked discs) so each pixel of the platform is drawn at most twice.
@@ -138,7 +185,7 @@ public static class Showcase
         }
     }
 
-    private static void BuildFigure(World world, ShowcaseMeshes meshes, int index, int total)
+    private static Transform BuildFigure(World world, ShowcaseMeshes meshes, int index, int total)
     {
         var skin = s_skins[index % s_skins.Length];
         var skinMaterial = new Material(skin, $"skin {index}");
@@ -151,7 +198,7 @@ public static class Showcase
         float speed = 2.6f + (lane * 0.45f) + (world.Random.Range(0f, 0.5f));
         float start = MathF.Tau * index / Math.Max(1, total) + (lane * 0.37f);
 
-        world.CreateObject($"Figure {index}", root =>
+        return world.CreateObject($"Figure {index}", root =>
         {
             var runner = root.AddComponent<ShowcaseRunner>();
             runner.Radius = radius;
@@ -174,7 +221,7 @@ public static class Showcase
             runner.RightLeg = Limb(world, root.Transform, "Leg R", new Vector3(0.15f, 0.68f, 0f), meshes.Limb, limbMaterial, -0.3f);
             Part(world, runner.LeftLeg, "Shoe L", meshes.Shoe, shoes, new Vector3(0f, -0.62f, -0.06f), Vector3.One);
             Part(world, runner.RightLeg, "Shoe R", meshes.Shoe, shoes, new Vector3(0f, -0.62f, -0.06f), Vector3.One);
-        });
+        }).Transform;
     }
 
     private static Transform Limb(World world, Transform parent, string name, Vector3 pivot, Mesh mesh, Material material, float drop)
