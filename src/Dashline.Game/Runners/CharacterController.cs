@@ -1,0 +1,340 @@
+using System.Numerics;
+using Dashline.Engine.Animation;
+using Dashline.Engine.Audio;
+using Dashline.Engine.Paths;
+using Dashline.Engine.Physics;
+using Dashline.Engine.Scenes;
+
+/// <summary>
+/// Moves a runner along its race path. Controllers only set a target speed with <see cref="Move"/> and
+/// <see cref="Stop"/>; every physics step this component eases the current speed toward it, advances the travelled
+/// distance, places the runner on the path (plus <see cref="offset"/>), turns it toward the way it moved and feeds
+/// the animation's "Speed". It also carries the reactions every runner shares: falling, getting back on the path,
+/// dancing at the finish and the hand-over of control during jumps.
+/// </summary>
+public sealed class CharacterController : Component
+{
+    private const float TurnFactor = 0.2f;
+
+    /// <summary>Running speed in distance units per second; <see cref="Move"/> sets <see cref="speed"/> to it. 0 after <see cref="Dance"/>.</summary>
+    public float maxSpeed = 5f;
+
+    /// <summary>Fraction of the gap between <see cref="currentSpeed"/> and <see cref="speed"/> closed per physics step.</summary>
+    public float acceleration = 0.05f;
+
+    /// <summary>The hip bone of the figure; put back at its rest position on revival.</summary>
+    public Transform? hips;
+
+    /// <summary>Whether the runner follows its path (<see cref="MovementType.OnTrack"/>) or lies knocked down.</summary>
+    public MovementType movementType = MovementType.OnTrack;
+
+    /// <summary>x: sideways shift along the runner's right; z: shift ahead along the path; y is not used.</summary>
+    public Vector3 offset;
+
+    /// <summary>The target speed.</summary>
+    public float speed;
+
+    /// <summary>The eased speed.</summary>
+    public float currentSpeed;
+
+    /// <summary>Distance along the path; keeps growing past the path's end.</summary>
+    public float distanceTravelled;
+
+    /// <summary>Multiplier of the distance advance only (ladders set 0.4); never scales <see cref="currentSpeed"/>.</summary>
+    public float speedLimit = 1f;
+
+    /// <summary>False while a jump carries the runner: <see cref="Move"/> is lost and <see cref="Stop"/> is remembered.</summary>
+    public bool canBeControlled = true;
+
+    /// <summary>A stop was asked for while control was off.</summary>
+    public bool triedToStop;
+
+    /// <summary>World position at the last frame update.</summary>
+    public Vector3 currentPos;
+
+    /// <summary>World position remembered from the frame update before.</summary>
+    public Vector3 lastPos;
+
+    /// <summary>How far the runner moved between the last two frame updates; flattened every physics step.</summary>
+    public Vector3 dir;
+
+    /// <summary>Every rigid body on the runner and its children.</summary>
+    public Rigidbody[] myRBs = Array.Empty<Rigidbody>();
+
+    /// <summary>The first animator on the runner or its children.</summary>
+    public Animator? anim;
+
+    /// <summary>The runner's race path; null when none was left, and then the runner never moves.</summary>
+    public SplinePath? racePath;
+
+    /// <summary>How the path answers distances beyond its ends: loop until a path is assigned, then stop.</summary>
+    public EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Loop;
+
+    /// <summary>Plays the knock-down sound.</summary>
+    public AudioSource? audioPlayer;
+
+    /// <summary>How many times the runner was knocked down this level.</summary>
+    public int falls;
+
+    private bool _isPlayer;
+    private bool _hasLastPos;
+
+    /// <summary>How the runner moves.</summary>
+    public enum MovementType
+    {
+        /// <summary>Follows its path.</summary>
+        OnTrack = 0,
+
+        /// <summary>Reserved for scripted moves; no code sets it.</summary>
+        SpecialMoves = 1,
+
+        /// <summary>Knocked down: stays where it fell.</summary>
+        FreeFall = 2,
+    }
+
+    /// <summary>True when the runner's tag was "Player" at creation (the player's own runner).</summary>
+    public bool IsPlayer => _isPlayer;
+
+    /// <summary>Run at top speed, unless a jump holds control.</summary>
+    public void Move()
+    {
+        if (canBeControlled)
+        {
+            speed = maxSpeed;
+        }
+    }
+
+    /// <summary>Stop; during a jump the request is remembered and applied by <see cref="CheckIfHadToStop"/>.</summary>
+    public void Stop()
+    {
+        if (canBeControlled)
+        {
+            speed = 0f;
+        }
+        else
+        {
+            triedToStop = true;
+        }
+    }
+
+    /// <summary>Knocks the runner down: it leaves its path, stops at once and plays "Die". Ignored while already down.</summary>
+    public void Fall()
+    {
+        if (movementType == MovementType.FreeFall)
+        {
+            return;
+        }
+
+        audioPlayer?.Play();
+        movementType = MovementType.FreeFall;
+        anim?.SetTrigger("Die");
+        speed = 0f;
+        currentSpeed = 0f;
+        falls++;
+    }
+
+    /// <summary>
+    /// Puts a knocked-down runner back on its path at the distance it had reached, facing along the path, and plays
+    /// "Revive"; it then accelerates from standstill. Without a path it gets up where it lies. Ignored on the track.
+    /// </summary>
+    public void Revive()
+    {
+        if (movementType == MovementType.OnTrack)
+        {
+            return;
+        }
+
+        movementType = MovementType.OnTrack;
+        if (racePath is not null)
+        {
+            Transform.Position = racePath.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
+            Transform.Rotation = racePath.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
+        }
+
+        anim?.SetTrigger("Revive");
+        if (hips is not null)
+        {
+            hips.LocalPosition = Vector3.Zero;
+        }
+    }
+
+    /// <summary>
+    /// Stops for good and dances: the player's runner the stored "selectedDance", others a random dance 1 to 4.
+    /// Top speed becomes 0, so later <see cref="Move"/> calls leave the runner standing.
+    /// </summary>
+    public void Dance()
+    {
+        int dance = Object.CompareTag("Player") ? Prefs.GetInt("selectedDance", 0) : Random.Range(1, 5);
+        anim?.SetInteger("AnimationType", dance);
+        anim?.SetTrigger("Dance");
+        speed = 0f;
+        currentSpeed = 0f;
+        maxSpeed = 0f;
+        anim?.SetFloat("Speed", 0f);
+    }
+
+    /// <summary>Gives control back (1) or takes it (anything else); called from the jump animations.</summary>
+    public void SwitchControll(int value) => canBeControlled = value == 1;
+
+    /// <summary>Applies a stop asked for while control was off; while control is still off it stays pending.</summary>
+    public void CheckIfHadToStop()
+    {
+        if (!triedToStop)
+        {
+            return;
+        }
+
+        triedToStop = false;
+        if (canBeControlled)
+        {
+            speed = 0f;
+        }
+        else
+        {
+            triedToStop = true;
+        }
+    }
+
+    /// <summary>Sets the advance multiplier (ladders: 0.4 on the way up, 1 at the top).</summary>
+    public void SpeedLimit(float value) => speedLimit = value;
+
+    /// <summary>Distance travelled over the path's length, not clamped (above 1 past the end); 0 without a path.</summary>
+    public float GetCurrentPosNormilized()
+    {
+        if (racePath is null)
+        {
+            return 0f;
+        }
+
+        float length = racePath.Length;
+        return length > 0f ? distanceTravelled / length : 0f;
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        var bodies = new List<Rigidbody>();
+        Object.GetComponentsInChildren(bodies, includeInactive: true);
+        myRBs = bodies.ToArray();
+        anim = GetComponentInChildren<Animator>(includeInactive: true);
+        audioPlayer = GetComponent<AudioSource>();
+        speedLimit = 1f;
+        canBeControlled = true;
+        _isPlayer = Object.CompareTag("Player");
+
+        // Skins and HUD trackers join here once runners carry a skin component.
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        GameManager.OnGameOver += Stop;
+        if (GameManager.instance is { levelType: GameManager.LevelType.Bonus })
+        {
+            GameManager.OnGameOver += Dance;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        GameManager.OnGameOver -= Stop;
+        GameManager.OnGameOver -= Dance;
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        racePath = GameManager.instance?.GetAPath();
+        if (racePath is null)
+        {
+            return;
+        }
+
+        endOfPathInstruction = EndOfPathInstruction.Stop;
+        racePath.Edited += OnPathChanged;
+
+        // Stand on the path facing along it from the first frame, so the countdown shows the runners lined up.
+        PlaceOnPath();
+        var along = racePath.GetDirectionAtDistance(distanceTravelled + offset.Z, endOfPathInstruction);
+        along.Y = 0f;
+        if (along.LengthSquared() > 1e-8f)
+        {
+            Transform.Forward = Vector3.Normalize(along);
+        }
+
+        currentPos = Transform.Position;
+        lastPos = currentPos;
+        _hasLastPos = true;
+        Transform.Interpolate = true;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        currentPos = Transform.Position;
+        dir = _hasLastPos ? currentPos - lastPos : Vector3.Zero;
+        lastPos = Transform.Position;
+        _hasLastPos = true;
+    }
+
+    /// <inheritdoc />
+    protected override void FixedUpdate()
+    {
+        if (movementType != MovementType.OnTrack || racePath is null)
+        {
+            return;
+        }
+
+        currentSpeed += (speed - currentSpeed) * Math.Clamp(acceleration, 0f, 1f);
+        distanceTravelled += currentSpeed * speedLimit * Time.FixedDeltaTime;
+        PlaceOnPath();
+
+        dir.Y = 0f;
+        float lengthSq = dir.LengthSquared();
+        if (lengthSq > 1e-12f)
+        {
+            // Toward a zero direction the turn would only shorten the forward vector: the heading stays as it is.
+            var turned = Vector3.Lerp(Transform.Forward, dir / MathF.Sqrt(lengthSq), TurnFactor);
+            if (turned.LengthSquared() > 1e-12f)
+            {
+                Transform.Forward = turned;
+            }
+        }
+
+        // After a dance the top speed is 0; the runner then reads as standing still rather than NaN.
+        anim?.SetFloat("Speed", maxSpeed != 0f ? currentSpeed / maxSpeed : 0f);
+    }
+
+    /// <inheritdoc />
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Object.CompareTag("Finish"))
+        {
+            Dance();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (racePath is not null)
+        {
+            racePath.Edited -= OnPathChanged;
+        }
+    }
+
+    private void OnPathChanged()
+    {
+        if (racePath is not null)
+        {
+            distanceTravelled = racePath.GetClosestDistanceAlongPath(Transform.Position);
+        }
+    }
+
+    private void PlaceOnPath()
+    {
+        var point = racePath!.GetPointAtDistance(distanceTravelled + offset.Z, endOfPathInstruction);
+        Transform.LocalPosition = point + (Transform.Right * offset.X);
+    }
+}

@@ -1,0 +1,355 @@
+using System.Numerics;
+using Dashline.Engine.Physics;
+using Dashline.Engine.Scenes;
+using Dashline.Game.Tests.Race;
+
+namespace Dashline.Game.Tests.Runners;
+
+public class CharacterControllerTests
+{
+    // The player's runner on a 20-unit path along -Z, placed and standing after the first frame.
+    private static CharacterController PlayerRunner(RaceFixture f, float pathLength = 20f)
+    {
+        f.Path(length: pathLength);
+        var gm = f.Manager();
+        f.Frames(1);
+        return gm.players[0].GetComponent<CharacterController>()!;
+    }
+
+    [Fact]
+    public void Move_EasesTheSpeedPerPhysicsStep_AndFeedsSpeedAsAFractionOfTopSpeed()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+
+        runner.Move();
+        f.Frames(1);
+        Assert.Equal(0.25, runner.currentSpeed, 5);
+        Assert.Equal(0.05, runner.anim!.GetFloat("Speed"), 5);
+
+        f.Frames(1);
+        Assert.Equal(0.4875, runner.currentSpeed, 5);
+        Assert.Equal(0.0975, runner.anim.GetFloat("Speed"), 5);
+        Assert.Equal((0.25 + 0.4875) * RaceFixture.Step, runner.distanceTravelled, 5);
+    }
+
+    [Fact]
+    public void SpeedLimit_ScalesTheAdvanceOnly_NotTheSpeedOrItsAnimation()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        runner.SpeedLimit(0.4f);
+
+        runner.Move();
+        f.Frames(2);
+
+        Assert.Equal(0.4875, runner.currentSpeed, 5);
+        Assert.Equal(0.0975, runner.anim!.GetFloat("Speed"), 5);
+        Assert.Equal((0.25 + 0.4875) * RaceFixture.Step * 0.4, runner.distanceTravelled, 5);
+    }
+
+    [Fact]
+    public void BeyondThePathsEnd_TheRunnerStaysOnTheLastPoint_WhileItsDistanceKeepsGrowing()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f, pathLength: 10f);
+        runner.distanceTravelled = 9.9f;
+        runner.speed = runner.currentSpeed = 5f;
+
+        f.Frames(20);
+
+        Assert.Equal(11.9, runner.distanceTravelled, 3);
+        AssertNear(new Vector3(0f, 0f, -10f), runner.Transform.Position);
+        Assert.True(runner.GetCurrentPosNormilized() > 1.15f);
+    }
+
+    [Theory]
+    [InlineData(1f, 5f, 2f, 3f, 1f, -5f)]
+    [InlineData(-1.5f, 0f, 0f, 4f, -1.5f, -4f)]
+    [InlineData(0f, 0f, -2f, 1f, 0f, 0f)]
+    [InlineData(0f, 0f, -2f, 2.5f, 0f, -0.5f)]
+    public void Offset_ShiftsSidewaysAlongRightAndAheadAlongThePath_HeightUnused(float ox, float oy, float oz, float distance, float expectedX, float expectedZ)
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        runner.offset = new Vector3(ox, oy, oz);
+        runner.distanceTravelled = distance;
+
+        f.Frames(1);
+
+        AssertNear(new Vector3(expectedX, 0f, expectedZ), runner.Transform.Position);
+    }
+
+    [Fact]
+    public void Heading_TurnsTowardTheWayTheRunnerMoved_AndHoldsWhileItStands()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        AssertNear(new Vector3(0f, 0f, -1f), runner.Transform.Forward);
+
+        // Knocked sideways by a fifth of a turn per step toward the last frame's motion, flattened.
+        runner.Transform.Forward = Vector3.UnitX;
+        runner.Move();
+        f.Frames(60);
+        Assert.True(Vector3.Dot(runner.Transform.Forward, -Vector3.UnitZ) > 0.99f);
+
+        runner.Stop();
+        f.Frames(200);
+        var standing = runner.Transform.Forward;
+        f.Frames(30);
+        AssertNear(standing, runner.Transform.Forward);
+        Assert.Equal(0f, runner.Transform.Forward.Y, 4);
+    }
+
+    [Fact]
+    public void StopDuringAJump_IsRememberedAndAppliedWhenControlComesBack()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        runner.Move();
+        runner.canBeControlled = false;
+
+        runner.Stop();
+        Assert.True(runner.triedToStop);
+        Assert.Equal(5f, runner.speed);
+
+        runner.CheckIfHadToStop();
+        Assert.True(runner.triedToStop);
+        Assert.Equal(5f, runner.speed);
+
+        runner.SwitchControll(1);
+        runner.CheckIfHadToStop();
+        Assert.False(runner.triedToStop);
+        Assert.Equal(0f, runner.speed);
+    }
+
+    [Fact]
+    public void MoveDuringAJump_IsLost()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        runner.SwitchControll(0);
+
+        runner.Move();
+        runner.SwitchControll(1);
+        runner.CheckIfHadToStop();
+
+        Assert.Equal(0f, runner.speed);
+        Assert.True(runner.canBeControlled);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(3, 3)]
+    [InlineData(12, 12)]
+    public void Dance_PlayersRunner_DancesTheStoredDance(int? stored, int expected)
+    {
+        using var f = new RaceFixture();
+        if (stored is int s)
+        {
+            f.Prefs.SetInt("selectedDance", s);
+        }
+
+        var runner = PlayerRunner(f);
+        runner.Dance();
+
+        Assert.Equal(expected, runner.anim!.GetInteger("AnimationType"));
+    }
+
+    [Fact]
+    public void Dance_AiRunner_DancesOneToFourAtRandom_NeverZero()
+    {
+        using var f = new RaceFixture(seed: 3);
+        f.Path("A", 0f);
+        f.Path("B", 2f);
+        var gm = f.Manager();
+        f.Frames(1);
+        var ai = gm.players[1].GetComponent<CharacterController>()!;
+
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            ai.Dance();
+            seen.Add(ai.anim!.GetInteger("AnimationType"));
+        }
+
+        Assert.Equal(new HashSet<int> { 1, 2, 3, 4 }, seen);
+    }
+
+    [Fact]
+    public void Dance_StopsForGood_AndShowsSpeedZeroRatherThanNaN()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        runner.Move();
+        f.Frames(10);
+
+        runner.Dance();
+        runner.Move();
+        f.Frames(5);
+
+        Assert.Equal(0f, runner.maxSpeed);
+        Assert.Equal(0f, runner.speed);
+        Assert.Equal(0f, runner.currentSpeed);
+        Assert.Equal(0f, runner.anim!.GetFloat("Speed"));
+    }
+
+    [Theory]
+    [InlineData(GameManager.LevelType.Race, new[] { "Stop" })]
+    [InlineData(GameManager.LevelType.Bonus, new[] { "Stop", "Dance" })]
+    public void Enable_SubscribesStopAndInABonusLevelDanceAfterIt(GameManager.LevelType levelType, string[] expected)
+    {
+        using var f = new RaceFixture();
+        f.Manager(levelType: levelType);
+        var runner = f.World.Instantiate(RaceFixture.Runner("Runner")).GetComponent<CharacterController>()!;
+
+        var mine = GameManager.GameOverSubscribers().Where(d => d.Target == runner).Select(d => d.Method.Name);
+        Assert.Equal(expected, mine);
+
+        runner.Enabled = false;
+        Assert.DoesNotContain(GameManager.GameOverSubscribers(), d => d.Target == runner);
+    }
+
+    [Theory]
+    [InlineData(GameManager.LevelType.Race, 5f)]
+    [InlineData(GameManager.LevelType.Bonus, 0f)]
+    public void GameOver_StopsEveryRunner_AndInABonusLevelMakesThemDance(GameManager.LevelType levelType, float topSpeedAfter)
+    {
+        using var f = new RaceFixture();
+        f.Path();
+        var gm = f.Manager(levelType: levelType);
+        var runner = f.World.Instantiate(RaceFixture.Runner("Runner")).GetComponent<CharacterController>()!;
+        f.Frames(1);
+        runner.Move();
+
+        gm.StartGameOver();
+
+        Assert.Equal(0f, runner.speed);
+        Assert.Equal(topSpeedAfter, runner.maxSpeed);
+    }
+
+    [Fact]
+    public void Fall_KnocksDownOnce_AndTheRunnerNoLongerMoves()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        runner.Move();
+        f.Frames(30);
+        var where = runner.Transform.Position;
+        float distance = runner.distanceTravelled;
+
+        runner.Fall();
+        runner.Fall();
+        runner.speed = 5f;
+        f.Frames(30);
+
+        Assert.Equal(CharacterController.MovementType.FreeFall, runner.movementType);
+        Assert.Equal(1, runner.falls);
+        Assert.Equal(0f, runner.currentSpeed);
+        Assert.Equal(distance, runner.distanceTravelled);
+        AssertNear(where, runner.Transform.Position);
+    }
+
+    [Fact]
+    public void Revive_PutsTheRunnerOnItsPathWithoutOffset_FacingAlongIt_AndResetsTheHips()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        var hips = f.World.CreateObject("Hips", runner.Transform);
+        runner.hips = hips.Transform;
+        runner.offset = new Vector3(1f, 0f, 0f);
+        runner.distanceTravelled = 6f;
+        f.Frames(1);
+        runner.Fall();
+        runner.Transform.Position = new Vector3(3f, 0.2f, -5f);
+        runner.Transform.Forward = Vector3.UnitX;
+        hips.Transform.LocalPosition = new Vector3(0.5f, -0.4f, 0.2f);
+
+        runner.Revive();
+
+        Assert.Equal(CharacterController.MovementType.OnTrack, runner.movementType);
+        AssertNear(new Vector3(0f, 0f, -6f), runner.Transform.Position);
+        AssertNear(new Vector3(0f, 0f, -1f), runner.Transform.Forward);
+        Assert.Equal(Vector3.Zero, hips.Transform.LocalPosition);
+
+        f.Frames(1);
+        AssertNear(new Vector3(1f, 0f, -6f), runner.Transform.Position);
+    }
+
+    [Fact]
+    public void Revive_OnTheTrack_IsIgnored()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        runner.Transform.Position = new Vector3(4f, 0f, 0f);
+
+        runner.Revive();
+
+        AssertNear(new Vector3(4f, 0f, 0f), runner.Transform.Position);
+    }
+
+    [Fact]
+    public void RunnerWithoutAPath_NeverMoves_AndGetsUpWhereItLies()
+    {
+        using var f = new RaceFixture();
+        f.Path();
+        f.Manager();
+        f.Frames(1);
+        var spare = f.World.Instantiate(RaceFixture.Runner("Spare"));
+        spare.Transform.Position = new Vector3(7f, 0f, 1f);
+        var runner = spare.GetComponent<CharacterController>()!;
+
+        runner.Move();
+        f.Frames(50);
+        Assert.Null(runner.racePath);
+        Assert.Equal(0f, runner.distanceTravelled);
+        AssertNear(new Vector3(7f, 0f, 1f), spare.Transform.Position);
+        Assert.Equal(0f, runner.GetCurrentPosNormilized());
+
+        runner.Fall();
+        runner.Revive();
+        Assert.Equal(CharacterController.MovementType.OnTrack, runner.movementType);
+        AssertNear(new Vector3(7f, 0f, 1f), spare.Transform.Position);
+    }
+
+    [Fact]
+    public void PathEdited_TheDistanceJumpsToTheClosestPointOfTheNewPath()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        runner.distanceTravelled = 5f;
+        f.Frames(1);
+
+        // The path is moved 3 units back along its own direction: the runner's spot is now 8 units along it.
+        var path = runner.racePath!;
+        path.ControlPoints[0] = new Vector3(0f, 0f, 3f);
+        path.ControlPoints[1] = new Vector3(0f, 0f, -17f);
+        path.NotifyEdited();
+
+        Assert.Equal(8f, runner.distanceTravelled, 2);
+    }
+
+    [Fact]
+    public void FinishContact_MakesTheRunnerDance()
+    {
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        f.World.CreateObject("Finish", o =>
+        {
+            o.Tag = "Finish";
+            o.Transform.Position = new Vector3(0f, 1f, -3f);
+            var box = o.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(6f, 2f, 0.5f);
+        });
+
+        runner.Move();
+        f.Seconds(3f);
+
+        Assert.Equal(0f, runner.maxSpeed);
+        Assert.InRange(runner.distanceTravelled, 2.5f, 4f);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}
