@@ -1,0 +1,205 @@
+using System.Collections;
+using Dashline.Engine.Physics;
+using Dashline.Engine.Rendering;
+using Dashline.Engine.Scenes;
+using Dashline.Engine.Sequences;
+
+/// <summary>
+/// Drives an AI runner: every frame it looks a short way ahead along rays from <see cref="rayOrigins"/> and asks its
+/// runner to stop while any ray meets a collider on <see cref="obstacleLayer"/>, to run otherwise. Requests count only
+/// while the race is in <see cref="GameManager.GameState.Gameplay"/>, and only once <see cref="canRun"/> is set a short
+/// random moment (0.1 to 0.8 s) after the start, so the field does not leave the line in lockstep. Touching an
+/// "Obstacle" knocks the runner down; it gets up on its path 3 s after the last contact and ignores obstacles for 3 s
+/// more. The rays are drawn as yellow debug lines every frame.
+/// </summary>
+public sealed class AIInput : Component
+{
+    /// <summary>The tag of volumes that knock a runner down.</summary>
+    public const string ObstacleTag = "Obstacle";
+
+    /// <summary>Smallest factor applied to the configured top speed.</summary>
+    public const float MinSpeedFactor = 0.8f;
+
+    /// <summary>Largest factor applied to the configured top speed.</summary>
+    public const float MaxSpeedFactor = 1.0f;
+
+    /// <summary>Seconds a knocked-down runner lies before it is put back on its path.</summary>
+    public const float ReturnDelay = 3f;
+
+    /// <summary>Seconds a revived runner ignores obstacles.</summary>
+    public const float ProtectionTime = 3f;
+
+    /// <summary>Earliest moment after the start at which the runner may set off, in seconds.</summary>
+    public const float MinStartDelay = 0.1f;
+
+    /// <summary>Latest moment after the start at which the runner may set off, in seconds.</summary>
+    public const float MaxStartDelay = 0.8f;
+
+    private static readonly WaitForSeconds s_returnWait = new(ReturnDelay);
+    private static readonly WaitForSeconds s_protectionWait = new(ProtectionTime);
+
+    private Sequence? _returnToTrack;
+    private Action? _activateCanRun;
+
+    /// <summary>The runner on the same object, found at creation.</summary>
+    public CharacterController? characterController;
+
+    /// <summary>Length of each look-ahead ray, in world units.</summary>
+    public float sightDistance = 0.4f;
+
+    /// <summary>
+    /// Points fixed on the runner; each ray starts at a point's world position and runs along its forward axis, so
+    /// the rays turn with the runner. Null or empty: the runner never stops for obstacles.
+    /// </summary>
+    public Transform[]? rayOrigins;
+
+    /// <summary>Bit mask of the physics layers whose colliders count as obstacles for the look-ahead.</summary>
+    public int obstacleLayer;
+
+    /// <summary>True while obstacle contacts are ignored (the few seconds after getting up).</summary>
+    public bool invulnerability;
+
+    /// <summary>
+    /// Set a random 0.1 to 0.8 s after the race starts; until then run requests keep the runner standing.
+    /// </summary>
+    public bool canRun;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        characterController = GetComponent<CharacterController>();
+        if (characterController is not null)
+        {
+            characterController.maxSpeed *= Random.Range(MinSpeedFactor, MaxSpeedFactor);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        GameManager.OnStart += StartRunning;
+
+        // Enabled after the start was announced (a late spawn or a re-enable): the staggered start still applies.
+        if (!canRun && GameManager.instance is not null && GameManager.instance.gameState == GameManager.GameState.Gameplay)
+        {
+            StartRunning();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable() => GameManager.OnStart -= StartRunning;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        Move(!ObstacleInSight());
+        DrawRays();
+    }
+
+    /// <summary>
+    /// Asks the runner to run (true) or stop (false). Dropped unless the race is in
+    /// <see cref="GameManager.GameState.Gameplay"/>; before <see cref="canRun"/> is set a run request is a stop.
+    /// While the runner is not controllable (a jump) a stop is remembered by the runner and a run is lost.
+    /// </summary>
+    public void Move(bool value)
+    {
+        var gm = GameManager.instance;
+        if (gm is null || gm.gameState != GameManager.GameState.Gameplay || characterController is null)
+        {
+            return;
+        }
+
+        if (value && canRun)
+        {
+            characterController.Move();
+        }
+        else
+        {
+            characterController.Stop();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.Object.CompareTag(ObstacleTag) || invulnerability || characterController is null)
+        {
+            return;
+        }
+
+        characterController.Fall();
+
+        // Only one return is live: a second contact while down restarts the wait.
+        StopSequence(_returnToTrack);
+        _returnToTrack = StartSequence(ReturnToTrack());
+    }
+
+    private bool ObstacleInSight()
+    {
+        var origins = rayOrigins;
+        if (origins is null)
+        {
+            return false;
+        }
+
+        var physics = World.Physics;
+        for (int i = 0; i < origins.Length; i++)
+        {
+            var origin = origins[i];
+            if (origin is null)
+            {
+                continue;
+            }
+
+            if (physics.Raycast(origin.Position, origin.Forward, sightDistance, obstacleLayer, out _))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void DrawRays()
+    {
+        var origins = rayOrigins;
+        if (origins is null || !DebugDraw.IsEnabled(World))
+        {
+            return;
+        }
+
+        for (int i = 0; i < origins.Length; i++)
+        {
+            var origin = origins[i];
+            if (origin is null)
+            {
+                continue;
+            }
+
+            var start = origin.Position;
+            DebugDraw.Line(World, start, start + (origin.Forward * sightDistance), Color.Yellow);
+        }
+    }
+
+    private void StartRunning()
+    {
+        _activateCanRun ??= ActivateCanRun;
+        Invoke(_activateCanRun, Random.Range(MinStartDelay, MaxStartDelay));
+    }
+
+    private void ActivateCanRun() => canRun = true;
+
+    private IEnumerator ReturnToTrack()
+    {
+        yield return s_returnWait;
+        StartSequence(InvulnerabilityEffect());
+        characterController?.Revive();
+    }
+
+    private IEnumerator InvulnerabilityEffect()
+    {
+        invulnerability = true;
+        yield return s_protectionWait;
+        invulnerability = false;
+    }
+}

@@ -1,0 +1,92 @@
+using Dashline.Engine.Physics;
+using Dashline.Engine.Scenes;
+
+/// <summary>
+/// A trigger volume on the track that makes every runner entering it jump, or climb a ladder at reduced speed.
+/// It acts at most once per runner for the life of the scene: a runner put back on its path behind the volume
+/// passes through it the second time without effect.
+/// </summary>
+public sealed class ActionTrigger : Component
+{
+    /// <summary>Ladders slow the climb to 40 % of the runner's speed.</summary>
+    public const float LadderSpeedLimit = 0.4f;
+
+    /// <summary>Animation parameter picking one of the jump animations.</summary>
+    public const string JumpIdParameter = "Jump ID";
+
+    /// <summary>Animation trigger starting a jump.</summary>
+    public const string JumpParameter = "Jump";
+
+    /// <summary>Animation bool held while a runner is on a ladder.</summary>
+    public const string OnLadderParameter = "On Ladder";
+
+    /// <summary>Number of jump animations: "Jump ID" takes the values 0 to 4.</summary>
+    public const int JumpAnimationCount = 5;
+
+    /// <summary>What the volume does to a runner.</summary>
+    public enum TriggerType
+    {
+        /// <summary>Commits the runner to a jump at top speed.</summary>
+        Jump = 0,
+
+        /// <summary>The foot (<see cref="isExit"/> false) or the top (true) of a ladder.</summary>
+        Ladder = 1,
+    }
+
+    /// <summary>What the volume does.</summary>
+    public TriggerType triggerType;
+
+    /// <summary>For a ladder: false on the volume at its foot, true on the volume at its top.</summary>
+    public bool isExit;
+
+    /// <summary>
+    /// Everything that has entered the volume, in order; never cleared. An object without a runner is recorded
+    /// as null once, so a later contact of such an object is ignored as well.
+    /// </summary>
+    public List<CharacterController?> pastCharacters = new();
+
+    /// <inheritdoc />
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var c = other.GetComponent<CharacterController>();
+
+        // Membership is checked before the null check on purpose: the first contact of anything is recorded.
+        if (pastCharacters.Contains(c))
+        {
+            return;
+        }
+
+        pastCharacters.Add(c);
+        if (c is null)
+        {
+            return;
+        }
+
+        switch (triggerType)
+        {
+            case TriggerType.Jump:
+                // A runner already committed to a jump keeps whatever target it had.
+                if (c.canBeControlled)
+                {
+                    c.speed = c.maxSpeed;
+                }
+
+                c.canBeControlled = false;
+                if (c.anim is not null)
+                {
+                    c.anim.SetInteger(JumpIdParameter, Random.Range(0, JumpAnimationCount));
+                    c.anim.SetTrigger(JumpParameter);
+                }
+
+                break;
+            case TriggerType.Ladder when !isExit:
+                c.anim?.SetBool(OnLadderParameter, true);
+                c.speedLimit = LadderSpeedLimit;
+                break;
+            case TriggerType.Ladder:
+                c.anim?.SetBool(OnLadderParameter, false);
+                c.speedLimit = 1f;
+                break;
+        }
+    }
+}
