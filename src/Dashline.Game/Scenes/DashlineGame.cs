@@ -11,6 +11,7 @@ public sealed class DashlineGame : IGame
     {
         world.Scenes.Add("empty", static _ => { });
         world.Scenes.Add(Showcase.SceneName, Showcase.Build);
+        LevelScenes.Register(world);
     }
 
     /// <inheritdoc />
@@ -18,7 +19,8 @@ public sealed class DashlineGame : IGame
     {
         if (requested is null)
         {
-            return 0;
+            // Until there is a menu the game opens on the first race.
+            return Math.Max(0, world.Scenes.IndexOf(LevelScenes.Names[0]));
         }
 
         if (int.TryParse(requested, out int index))

@@ -1,0 +1,69 @@
+using Dashline.Engine.Scenes;
+
+namespace Dashline.Engine.UI;
+
+/// <summary>
+/// The root of a screen UI. Its rectangle is the whole window (size from <see cref="Input.InputState.WindowWidth"/>
+/// and <see cref="Input.InputState.WindowHeight"/>); the <see cref="UiRect"/>s below it are laid out in reference
+/// pixels of a <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/> screen (1920 × 1080) and scaled by
+/// <see cref="ScaleFactor"/>. By default the factor matches width and height half and half (the geometric mean of the
+/// two ratios): 1280 × 720 gives 2/3, 800 × 600 about 0.48. Canvases draw in <see cref="SortOrder"/>, later ones on
+/// top; a canvas inside another canvas's tree is treated as a plain part of that tree.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>Reference width in pixels (1920).</summary>
+    public float ReferenceWidth { get; set; } = 1920f;
+
+    /// <summary>Reference height in pixels (1080).</summary>
+    public float ReferenceHeight { get; set; } = 1080f;
+
+    /// <summary>How the reference screen is scaled to the window.</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
+
+    /// <summary>0 matches the width, 1 the height; 0.5 (default) both equally.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Higher canvases draw later (on top) and get the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Window pixels per reference pixel, from the last layout.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>The window rectangle of the last layout.</summary>
+    public ScreenRect ScreenRect { get; private set; }
+
+    /// <summary>The factor for a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public float ComputeScaleFactor(float width, float height)
+    {
+        float rw = width / MathF.Max(1f, ReferenceWidth);
+        float rh = height / MathF.Max(1f, ReferenceHeight);
+        if (rw <= 0f || rh <= 0f)
+        {
+            return 1f;
+        }
+
+        if (ScaleMode == CanvasScaleMode.ShrinkToFit)
+        {
+            return MathF.Min(rw, rh);
+        }
+
+        float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, (MathF.Log2(rw) * (1f - m)) + (MathF.Log2(rh) * m));
+    }
+
+    /// <summary>Lays the canvas's tree out now for the current window size (the UI system does this every frame).</summary>
+    public void UpdateLayout() => UiSystem.Of(World).UpdateLayout();
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => UiSystem.Of(World).Register(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => World.GetSystem<UiSystem>()?.Unregister(this);
+
+    internal void SetWindow(float width, float height)
+    {
+        ScaleFactor = ComputeScaleFactor(width, height);
+        ScreenRect = new ScreenRect(0f, 0f, width, height);
+    }
+}

@@ -1,0 +1,494 @@
+using System.Numerics;
+using Dashline.Engine.Cameras;
+using Dashline.Engine.Input;
+using Dashline.Engine.Scenes;
+
+namespace Dashline.Engine.UI;
+
+/// <summary>
+/// Lays out the canvases and routes the pointer and keyboard to UI elements. It runs at two points of each frame:
+/// <list type="bullet">
+/// <item>At the start of the frame (before the physics steps and frame updates, see <see cref="IFrameBeginSystem"/>):
+/// layout for the current window size, then this frame's pointer press and release, hover, the Space hold of
+/// <see cref="UiPointerArea"/>s and the focused text field's typing. So every component sees this frame's presses
+/// in its physics step and frame update.</item>
+/// <item>After the late updates: <see cref="UiFollowTarget"/>s move to their scene points and the layout runs again,
+/// so what is drawn reflects everything components changed during the frame.</item>
+/// </list>
+/// Draw order (<see cref="DrawList"/>): canvases by sort order, then depth first — a parent before its children,
+/// earlier siblings before later ones; the later an element, the more on top. The pointer goes to the topmost element
+/// under it that catches the pointer (a selectable, or a graphic with <see cref="UiGraphic.RaycastTarget"/>), and
+/// from it to the nearest selectable on it or above it. Nothing here allocates per frame.
+/// </summary>
+public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new(4);
+    private readonly List<UiRect> _drawList = new(128);
+    private readonly List<UiSelectable> _selectables = new(32);
+    private readonly List<UiFollowTarget> _followers = new(16);
+    private UiSelectable? _pressed;
+    private UiSelectable? _hovered;
+    private UiTextInput? _focused;
+
+    private UiSystem(World world)
+    {
+        _world = world;
+    }
+
+    /// <summary>Every laid-out element in draw order, from the last layout.</summary>
+    public IReadOnlyList<UiRect> DrawList => _drawList;
+
+    /// <summary>The enabled canvases in draw order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The element that has the current pointer press, or null.</summary>
+    public UiSelectable? Pressed => _pressed;
+
+    /// <summary>The element under the pointer, or null.</summary>
+    public UiSelectable? Hovered => _hovered;
+
+    /// <summary>The text field with the keyboard, or null.</summary>
+    public UiTextInput? Focused => _focused;
+
+    /// <summary>True when the pointer was over an element that catches it at the last routing (the scene behind should ignore it).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>The world's UI system, created on first use.</summary>
+    public static UiSystem Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem(world));
+    }
+
+    /// <summary>Lays every canvas out for the window size in the world's input state and rebuilds the draw list.</summary>
+    public void UpdateLayout()
+    {
+        SortCanvases();
+        _drawList.Clear();
+        long frame = _world.Time.FrameCount;
+        float w = MathF.Max(1f, _world.Input.WindowWidth);
+        float h = MathF.Max(1f, _world.Input.WindowHeight);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled || IsInsideAnotherCanvas(canvas))
+            {
+                continue;
+            }
+
+            canvas.SetWindow(w, h);
+            var root = canvas.GetComponent<UiRect>();
+            var box = new Box(0f, 0f, w, h);
+            if (root is not null)
+            {
+                Store(root, canvas, box, h, Vector2.One, root.Alpha, frame);
+                _drawList.Add(root);
+            }
+
+            LayoutChildren(canvas.Transform, canvas, box, h, Vector2.One, root?.Alpha ?? 1f, frame);
+        }
+    }
+
+    /// <summary>The topmost laid-out element at <paramref name="point"/> (window pixels) that catches the pointer, or null.</summary>
+    public UiRect? RaycastTop(Vector2 point)
+    {
+        long frame = _world.Time.FrameCount;
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var rect = _drawList[i];
+            if (rect.IsDestroyed || rect.LayoutFrame != frame || rect.EffectiveAlpha <= 0.001f || !rect.Object.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (rect.ScreenRect.Contains(point) && CatchesPointer(rect.Object))
+            {
+                return rect;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Gives the keyboard to <paramref name="field"/> (null: to nobody); the field that loses it ends its edit.</summary>
+    public void SetFocus(UiTextInput? field)
+    {
+        if (field == _focused)
+        {
+            return;
+        }
+
+        var old = _focused;
+        _focused = field;
+        old?.OnFocusChanged(false);
+        field?.OnFocusChanged(true);
+    }
+
+    /// <inheritdoc />
+    public void OnFrameBegin(float deltaTime)
+    {
+        UpdateLayout();
+        Route(_world.Input);
+    }
+
+    /// <inheritdoc />
+    public void OnFixedStep(float fixedDeltaTime)
+    {
+    }
+
+    /// <inheritdoc />
+    public void OnFrame(float deltaTime)
+    {
+    }
+
+    /// <inheritdoc />
+    public void OnLateFrame(float deltaTime)
+    {
+        if (_followers.Count > 0)
+        {
+            MoveFollowers();
+        }
+
+        UpdateLayout();
+    }
+
+    /// <inheritdoc />
+    public void OnSceneUnloading()
+    {
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void Register(UiSelectable selectable)
+    {
+        if (!_selectables.Contains(selectable))
+        {
+            _selectables.Add(selectable);
+        }
+    }
+
+    internal void Unregister(UiSelectable selectable) => _selectables.Remove(selectable);
+
+    internal void Register(UiFollowTarget follower)
+    {
+        if (!_followers.Contains(follower))
+        {
+            _followers.Add(follower);
+        }
+    }
+
+    internal void Unregister(UiFollowTarget follower) => _followers.Remove(follower);
+
+    /// <summary>The element can no longer take the pointer: end its press, hover and focus now.</summary>
+    internal void Forget(UiSelectable selectable)
+    {
+        if (_pressed == selectable)
+        {
+            _pressed = null;
+        }
+
+        selectable.ReleaseSilently();
+        if (selectable is UiPointerArea area)
+        {
+            area.SetSpaceHeld(false);
+        }
+
+        if (_hovered == selectable)
+        {
+            _hovered = null;
+            selectable.IsHovered = false;
+        }
+
+        if (_focused == selectable)
+        {
+            SetFocus(null);
+        }
+    }
+
+    private void Route(InputState input)
+    {
+        var hitRect = RaycastTop(input.PointerPosition);
+        PointerOverUi = hitRect is not null;
+        var handler = hitRect is null ? null : HandlerFor(hitRect);
+        if (handler != _hovered)
+        {
+            if (_hovered is not null)
+            {
+                _hovered.IsHovered = false;
+            }
+
+            _hovered = handler;
+            if (handler is not null)
+            {
+                handler.IsHovered = true;
+            }
+        }
+
+        // A press and a release inside one frame: the held state after them tells their order.
+        if (input.PointerPressed && input.PointerReleased && !input.PointerDown)
+        {
+            Press(handler);
+            Release(handler);
+        }
+        else
+        {
+            if (input.PointerReleased)
+            {
+                Release(handler);
+            }
+
+            if (input.PointerPressed)
+            {
+                Press(handler);
+            }
+        }
+
+        bool space = _focused is null && input.IsKeyDown(Key.Space);
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            if (_selectables[i] is UiPointerArea area)
+            {
+                area.SetSpaceHeld(space && area.HoldWithSpace && area.Interactable && area.IsActiveAndEnabled);
+            }
+        }
+
+        if (_focused is not null)
+        {
+            if (!_focused.IsActiveAndEnabled || !_focused.Interactable || !_focused.HandleKeyboard(input, _world.Time.UnscaledDeltaTime))
+            {
+                SetFocus(null);
+            }
+        }
+    }
+
+    private void Press(UiSelectable? handler)
+    {
+        if (_focused is not null && handler != _focused)
+        {
+            SetFocus(null);
+        }
+
+        if (_pressed is not null)
+        {
+            // A press without a release in between (a lost release event): end the old one first.
+            var old = _pressed;
+            _pressed = null;
+            old.PointerUp(false);
+        }
+
+        if (handler is not null && handler.Interactable && handler.IsActiveAndEnabled)
+        {
+            _pressed = handler;
+            handler.PointerDown();
+        }
+    }
+
+    private void Release(UiSelectable? handler)
+    {
+        if (_pressed is null)
+        {
+            return;
+        }
+
+        var p = _pressed;
+        _pressed = null;
+        p.PointerUp(handler == p);
+    }
+
+    private static UiSelectable? HandlerFor(UiRect hit)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is UiSelectable s && s.IsActiveAndEnabled)
+                {
+                    return s.Interactable ? s : null;
+                }
+            }
+
+            if (t.Object.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool CatchesPointer(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is UiSelectable s && s.IsActiveAndEnabled)
+            {
+                return true;
+            }
+
+            if (c is UiGraphic g && g.IsActiveAndEnabled && g.RaycastTarget)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void LayoutChildren(Transform parent, Canvas canvas, Box box, float windowHeight, Vector2 scale, float alpha, long frame)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var obj = child.Object;
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            var rect = obj.GetComponent<UiRect>();
+            if (rect is null || !rect.Enabled)
+            {
+                LayoutChildren(child, canvas, box, windowHeight, scale, alpha, frame);
+                continue;
+            }
+
+            float s = canvas.ScaleFactor;
+            var aMin = new Vector2(box.MinX + (rect.AnchorMin.X * box.Width), box.MinY + (rect.AnchorMin.Y * box.Height));
+            var aMax = new Vector2(box.MinX + (rect.AnchorMax.X * box.Width), box.MinY + (rect.AnchorMax.Y * box.Height));
+            var min = aMin + (rect.OffsetMin * scale * s);
+            var max = aMax + (rect.OffsetMax * scale * s);
+            var pivot = min + (rect.Pivot * (max - min));
+            var own = rect.Scale * rect.VisualScale;
+            min = pivot + ((min - pivot) * own);
+            max = pivot + ((max - pivot) * own);
+            var childBox = new Box(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Max(min.X, max.X), MathF.Max(min.Y, max.Y));
+            var childScale = scale * own;
+            float childAlpha = alpha * rect.Alpha;
+            Store(rect, canvas, childBox, windowHeight, childScale, childAlpha, frame);
+            _drawList.Add(rect);
+            LayoutChildren(child, canvas, childBox, windowHeight, childScale, childAlpha, frame);
+        }
+    }
+
+    private static void Store(UiRect rect, Canvas canvas, Box box, float windowHeight, Vector2 scale, float alpha, long frame)
+    {
+        rect.ScreenRect = new ScreenRect(box.MinX, windowHeight - box.MaxY, box.Width, box.Height);
+        rect.CanvasScale = canvas.ScaleFactor;
+        rect.ElementScale = scale;
+        rect.EffectiveAlpha = rect.Hidden ? 0f : Math.Clamp(alpha, 0f, 1f);
+        rect.Canvas = canvas;
+        rect.LayoutFrame = frame;
+    }
+
+    private static bool IsInsideAnotherCanvas(Canvas canvas)
+    {
+        for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var other = t.Object.GetComponent<Canvas>();
+            if (other is not null && other.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable (equal sort orders keep their registration order) and allocation-free.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private void MoveFollowers()
+    {
+        var camera = MainCamera.Find(_world);
+        int w = Math.Max(1, _world.Input.WindowWidth);
+        int h = Math.Max(1, _world.Input.WindowHeight);
+        float alpha = _world.Time.Alpha;
+        for (int i = 0; i < _followers.Count; i++)
+        {
+            var f = _followers[i];
+            var rect = f.GetComponent<UiRect>();
+            if (rect is null)
+            {
+                continue;
+            }
+
+            var target = f.Target;
+            bool visible = false;
+            Vector2 screen = default;
+            if (camera is not null && target is not null && !target.Object.IsDestroyed)
+            {
+                var point = target.GetRenderMatrix(alpha).Translation + f.WorldOffset;
+                visible = camera.WorldToScreen(point, w, h, out screen);
+            }
+
+            f.IsVisible = visible;
+            rect.Hidden = !visible;
+            if (!visible)
+            {
+                continue;
+            }
+
+            var parent = ParentRect(rect);
+            var area = parent?.ScreenRect ?? new ScreenRect(0f, 0f, w, h);
+            float ax = area.Width > 0f ? (screen.X - area.X) / area.Width : 0f;
+            float ay = area.Height > 0f ? 1f - ((screen.Y - area.Y) / area.Height) : 0f;
+            var size = rect.SizeDelta;
+            rect.AnchorMin = new Vector2(ax, ay);
+            rect.AnchorMax = rect.AnchorMin;
+            rect.OffsetMin = -(size * rect.Pivot);
+            rect.OffsetMax = size * (Vector2.One - rect.Pivot);
+        }
+    }
+
+    private static UiRect? ParentRect(UiRect rect)
+    {
+        for (var t = rect.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<Canvas>() is not null)
+            {
+                return null;
+            }
+
+            var r = t.Object.GetComponent<UiRect>();
+            if (r is not null)
+            {
+                return r;
+            }
+        }
+
+        return null;
+    }
+
+    private readonly record struct Box(float MinX, float MinY, float MaxX, float MaxY)
+    {
+        public float Width => MaxX - MinX;
+
+        public float Height => MaxY - MinY;
+    }
+}

@@ -1,0 +1,241 @@
+using Dashline.Engine.Input;
+using Dashline.Engine.Rendering;
+
+namespace Dashline.Engine.UI;
+
+/// <summary>
+/// A one-line text field. A click on it takes the keyboard focus (a click anywhere else, or disabling it, gives it
+/// up); while focused, typed characters are inserted at the caret and Backspace, Delete, Left, Right, Home and End
+/// edit as usual (held keys repeat). Enter, Escape or losing the focus ends the edit: <see cref="EndEdit"/> fires
+/// with the text. <see cref="ValueChanged"/> fires after every change made by typing. Control characters are never
+/// inserted; <see cref="MaxLength"/> and <see cref="CharacterFilter"/> limit what may be typed. While a field is
+/// focused, Space types a space instead of holding <see cref="UiPointerArea"/>s.
+/// </summary>
+public sealed class UiTextInput : UiSelectable
+{
+    private const float RepeatDelay = 0.45f;
+    private const float RepeatInterval = 0.04f;
+
+    private string _text = string.Empty;
+    private int _caret;
+    private Key _repeatKey = Key.Count;
+    private float _repeatTimer;
+    private float _blink;
+
+    /// <summary>Creates a field with a light hover tint and no squash.</summary>
+    public UiTextInput()
+    {
+        HoverTint = new Color(0.97f, 0.97f, 0.97f);
+        PressedTint = HoverTint;
+    }
+
+    /// <summary>Raised with the text when editing ends (Enter, Escape or focus loss).</summary>
+    public event Action<string>? EndEdit;
+
+    /// <summary>Raised with the new text after each edit made by typing.</summary>
+    public event Action<string>? ValueChanged;
+
+    /// <summary>The text (cut to <see cref="MaxLength"/>); setting it puts the caret at the end and raises nothing.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (MaxLength > 0 && value.Length > MaxLength)
+            {
+                value = value[..MaxLength];
+            }
+
+            if (!string.Equals(value, _text, StringComparison.Ordinal))
+            {
+                _text = value;
+                Version++;
+            }
+
+            _caret = _text.Length;
+        }
+    }
+
+    /// <summary>Shown in <see cref="PlaceholderColor"/> while the text is empty.</summary>
+    public string Placeholder { get; set; } = string.Empty;
+
+    /// <summary>The most characters the field takes; 0 (default) for no limit.</summary>
+    public int MaxLength { get; set; }
+
+    /// <summary>When set, only characters it accepts can be typed.</summary>
+    public Func<char, bool>? CharacterFilter { get; set; }
+
+    /// <summary>The caret's place, 0 (before the first character) to the text's length.</summary>
+    public int CaretIndex
+    {
+        get => _caret;
+        set => _caret = Math.Clamp(value, 0, _text.Length);
+    }
+
+    /// <summary>True while the field has the keyboard.</summary>
+    public bool IsFocused { get; internal set; }
+
+    /// <summary>Letter height in reference pixels.</summary>
+    public float FontSize { get; set; } = 40f;
+
+    /// <summary>Colour of the text.</summary>
+    public Color TextColor { get; set; } = new(0.15f, 0.15f, 0.2f);
+
+    /// <summary>Colour of the placeholder.</summary>
+    public Color PlaceholderColor { get; set; } = new(0.15f, 0.15f, 0.2f, 0.45f);
+
+    /// <summary>Colour of the caret.</summary>
+    public Color CaretColor { get; set; } = new(0.2f, 0.45f, 0.95f);
+
+    /// <summary>Space between the rectangle's left edge and the text, in reference pixels.</summary>
+    public float Padding { get; set; } = 20f;
+
+    /// <summary>True in the visible half of the caret's blink (always right after an edit).</summary>
+    public bool CaretVisible => IsFocused && (_blink % 1f) < 0.6f;
+
+    /// <summary>Goes up when the text changes; renderers cache measurements by it.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The painter's cached glyph data; owned by the renderer.</summary>
+    internal object? RenderCache { get; set; }
+
+    /// <summary>Takes the keyboard focus (ending another field's edit).</summary>
+    public void Focus()
+    {
+        if (IsActiveAndEnabled && Interactable)
+        {
+            UiSystem.Of(World).SetFocus(this);
+        }
+    }
+
+    /// <summary>Gives up the focus, raising <see cref="EndEdit"/> if the field had it.</summary>
+    public void Blur()
+    {
+        if (IsFocused)
+        {
+            UiSystem.Of(World).SetFocus(null);
+        }
+    }
+
+    internal void OnFocusChanged(bool focused)
+    {
+        IsFocused = focused;
+        _blink = 0f;
+        _repeatKey = Key.Count;
+        if (!focused)
+        {
+            EndEdit?.Invoke(_text);
+        }
+    }
+
+    /// <summary>Applies this frame's typing and editing keys; returns false when the edit ended.</summary>
+    internal bool HandleKeyboard(InputState input, float unscaledDeltaTime)
+    {
+        if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Escape))
+        {
+            return false;
+        }
+
+        bool changed = false;
+        var typed = input.TypedCharacters;
+        for (int i = 0; i < typed.Count; i++)
+        {
+            char c = typed[i];
+            if (char.IsControl(c) || (CharacterFilter is not null && !CharacterFilter(c)) || (MaxLength > 0 && _text.Length >= MaxLength))
+            {
+                continue;
+            }
+
+            _text = _text.Insert(_caret, c.ToString());
+            _caret++;
+            changed = true;
+        }
+
+        changed |= EditKey(input, Key.Backspace, unscaledDeltaTime);
+        changed |= EditKey(input, Key.Delete, unscaledDeltaTime);
+        EditKey(input, Key.Left, unscaledDeltaTime);
+        EditKey(input, Key.Right, unscaledDeltaTime);
+        if (input.IsKeyPressed(Key.Home))
+        {
+            _caret = 0;
+            _blink = 0f;
+        }
+
+        if (input.IsKeyPressed(Key.End))
+        {
+            _caret = _text.Length;
+            _blink = 0f;
+        }
+
+        if (changed)
+        {
+            Version++;
+            _blink = 0f;
+            ValueChanged?.Invoke(_text);
+        }
+
+        return true;
+    }
+
+    internal override void OnPressed() => Focus();
+
+    internal override void Tick(float unscaledDeltaTime)
+    {
+        if (IsFocused)
+        {
+            _blink += unscaledDeltaTime;
+        }
+    }
+
+    /// <summary>Applies one editing key on its press and, held, at the repeat rate; true when the text changed.</summary>
+    private bool EditKey(InputState input, Key key, float dt)
+    {
+        int times = 0;
+        if (input.IsKeyPressed(key))
+        {
+            _repeatKey = key;
+            _repeatTimer = RepeatDelay;
+            times = 1;
+        }
+        else if (_repeatKey == key && input.IsKeyDown(key))
+        {
+            _repeatTimer -= dt;
+            while (_repeatTimer <= 0f)
+            {
+                _repeatTimer += RepeatInterval;
+                times++;
+            }
+        }
+        else if (_repeatKey == key)
+        {
+            _repeatKey = Key.Count;
+        }
+
+        bool changed = false;
+        for (int i = 0; i < times; i++)
+        {
+            _blink = 0f;
+            switch (key)
+            {
+                case Key.Backspace when _caret > 0:
+                    _text = _text.Remove(_caret - 1, 1);
+                    _caret--;
+                    changed = true;
+                    break;
+                case Key.Delete when _caret < _text.Length:
+                    _text = _text.Remove(_caret, 1);
+                    changed = true;
+                    break;
+                case Key.Left:
+                    _caret = Math.Max(0, _caret - 1);
+                    break;
+                case Key.Right:
+                    _caret = Math.Min(_text.Length, _caret + 1);
+                    break;
+            }
+        }
+
+        return changed;
+    }
+}
