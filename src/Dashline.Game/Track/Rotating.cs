@@ -20,6 +20,7 @@ public sealed class Rotating : Component
 
     private WaitForSeconds? _rotationDelay;
     private bool _rotating;
+    private Sequence? _stepper;
 
     // A physics move is applied only at the next physics step; between two steps the frame updates build on the
     // turn already asked for, so a fast frame rate does not lose the frames that share a step.
@@ -60,6 +61,17 @@ public sealed class Rotating : Component
     }
 
     /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        // Deactivating the object ends the stepping sequence wherever it was; the next frame starts a fresh step.
+        if (_stepper is { IsDone: true })
+        {
+            _stepper = null;
+            _rotating = false;
+        }
+    }
+
+    /// <inheritdoc />
     protected override void Update()
     {
         if (rotatingPart is null)
@@ -74,7 +86,7 @@ public sealed class Rotating : Component
         else if (!_rotating)
         {
             _rotating = true;
-            StartSequence(Rotate90());
+            _stepper ??= StartSequence(Rotate90());
         }
     }
 
@@ -90,29 +102,43 @@ public sealed class Rotating : Component
         part.MoveRotation(_pendingRotation);
     }
 
+    // One sequence per component runs every step: it turns and pauses once for each request of the frame update
+    // (_rotating set), then idles a frame at a time until the next request, so stepping allocates nothing.
     private IEnumerator Rotate90()
     {
-        var part = rotatingPart!;
-        var startRot = part.Rotation;
-        newRotation = newRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, durableangle * MathX.Deg2Rad);
-        float t = 0f;
         while (true)
         {
-            part.Rotation = MathX.Nlerp(startRot, newRotation, t);
-            if (rotateTime <= 0)
+            while (!_rotating)
             {
-                break;
+                yield return null;
             }
 
-            t += Time.FrameDeltaTime / rotateTime;
-            yield return null;
-            if (t > 1f)
+            var part = rotatingPart;
+            if (part is not null)
             {
-                break;
+                var startRot = part.Rotation;
+                newRotation = newRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, durableangle * MathX.Deg2Rad);
+                float t = 0f;
+                while (true)
+                {
+                    part.Rotation = MathX.Nlerp(startRot, newRotation, t);
+                    if (rotateTime <= 0)
+                    {
+                        break;
+                    }
+
+                    t += Time.FrameDeltaTime / rotateTime;
+                    yield return null;
+                    if (t > 1f)
+                    {
+                        break;
+                    }
+                }
+
+                yield return _rotationDelay;
             }
+
+            _rotating = false;
         }
-
-        yield return _rotationDelay;
-        _rotating = false;
     }
 }

@@ -161,4 +161,25 @@ public class RotatingTests
 
         Assert.True(MathX.Angle(start, bar.rotatingPart.Rotation) < 1e-3f);
     }
+
+    [Fact]
+    public void Stepped_DeactivatedMidStep_StepsAgainOnceActive()
+    {
+        using var world = NewWorld();
+        var bar = Bar(world, r =>
+        {
+            r.durable = true;
+            r.rotateTime = 2;
+        });
+        Run(world, 1f);
+
+        bar.Object.SetActive(false);
+        Run(world, 1f);
+        bar.Object.SetActive(true);
+        var resumed = bar.rotatingPart!.Rotation;
+        Run(world, 1f);
+
+        Assert.True(bar.IsStepping);
+        Assert.True(MathX.Angle(resumed, bar.rotatingPart.Rotation) > 10f);
+    }
 }
