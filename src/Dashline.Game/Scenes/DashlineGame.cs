@@ -12,6 +12,7 @@ public sealed class DashlineGame : IGame
         world.Scenes.Add("empty", static _ => { });
         world.Scenes.Add(Showcase.SceneName, Showcase.Build);
         LevelScenes.Register(world);
+        RaceSceneHooks.Install(world, options.Autoplay);
     }
 
     /// <inheritdoc />
@@ -39,5 +40,6 @@ public sealed class DashlineGame : IGame
     /// <inheritdoc />
     public void WriteReport(World world, Utf8JsonWriter writer)
     {
+        RaceReport.WriteRunners(world, writer);
     }
 }

@@ -1,0 +1,40 @@
+using Dashline.Engine.Scenes;
+
+/// <summary>
+/// Adds what every level scene gets besides its own data, once the scene has loaded: the start countdown on screen
+/// and, with the --autoplay option, the bot that plays the hold control. A scene without a <see cref="GameManager"/>
+/// (the menus) gets nothing; a scene that already brings a countdown or a bot keeps its own.
+/// </summary>
+public static class RaceSceneHooks
+{
+    /// <summary>Hooks <paramref name="world"/>'s scene loads; call once from the game's configuration.</summary>
+    public static void Install(World world, bool autoplay)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.SceneLoaded += autoplay ? AddRaceExtrasWithBot : AddRaceExtras;
+    }
+
+    /// <summary>Adds the countdown (and the bot when <paramref name="autoplay"/>) to the loaded level scene of <paramref name="world"/>.</summary>
+    public static void AddTo(World world, bool autoplay)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (GameManager.instance is null)
+        {
+            return;
+        }
+
+        if (world.FindObjectOfType<Countdown>(includeInactive: true) is null)
+        {
+            Countdown.Create(world);
+        }
+
+        if (autoplay && world.FindObjectOfType<AutoplayBot>(includeInactive: true) is null)
+        {
+            world.CreateObject("Autoplay", static o => o.AddComponent<AutoplayBot>());
+        }
+    }
+
+    private static void AddRaceExtras(World world) => AddTo(world, autoplay: false);
+
+    private static void AddRaceExtrasWithBot(World world) => AddTo(world, autoplay: true);
+}
