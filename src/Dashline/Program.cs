@@ -19,6 +19,12 @@ if (options.Help)
     return 0;
 }
 
+// Tool commands run instead of the game; they need no window, data folder or saved preferences.
+if (options.Command.Count > 0)
+{
+    return LevelCommands.Run(options.Command, Console.Out);
+}
+
 DataFolders folders;
 try
 {

@@ -1,0 +1,21 @@
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// The source-generated JSON metadata of the level format: camelCase names, unknown members refused (a typo in a
+/// hand-written level is an error, not a silent default), nullability respected, points as <c>[x, y, z]</c>.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    DictionaryKeyPolicy = JsonKnownNamingPolicy.Unspecified,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    WriteIndented = true,
+    Converters = new[] { typeof(Vector3JsonConverter) })]
+[JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(List<PathEventDefinition>))]
+public sealed partial class LevelFileJsonContext : JsonSerializerContext
+{
+}

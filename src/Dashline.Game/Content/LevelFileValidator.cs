@@ -1,0 +1,504 @@
+using System.Globalization;
+using Dashline.Engine.Rendering;
+
+/// <summary>
+/// The rules of the level format beyond its JSON shape: known names, sane ranges, references that resolve, and a
+/// course on which every placed thing stands on a platform. Returns every problem found, each naming its field.
+/// </summary>
+public static class LevelFileValidator
+{
+    /// <summary>The level types, as written in files.</summary>
+    public static readonly IReadOnlyList<string> LevelTypes = new[] { "Race", "Bonus" };
+
+    /// <summary>The camera angles, as written in files (also the virtual cameras' object names).</summary>
+    public static readonly IReadOnlyList<string> CameraAngles = new[] { "Back", "Side", "Top", "Win" };
+
+    /// <summary>The obstacle types.</summary>
+    public static readonly IReadOnlyList<string> ObstacleTypes = new[] { "bar", "arm", "spikes" };
+
+    /// <summary>The market ids of the six playable characters, in the order of their character slots 0 to 5.</summary>
+    public static readonly IReadOnlyList<int> CharacterIds = new[] { 6, 7, 8, 9, 11, 10 };
+
+    /// <summary>The name reserved for the path that carries camera events.</summary>
+    public const string EventPathName = "Event Path";
+
+    /// <summary>Clearance kept between an obstacle or the finish and a gap or a climb.</summary>
+    public const float FeatureClearance = 2f;
+
+    /// <summary>
+    /// The least time an obstacle may take to come back to the same spot. A knocked-down runner lies 3 s where it
+    /// fell and every new contact restarts that wait, so a hazard that returns sooner would keep it down for good.
+    /// </summary>
+    public const float MinReturnSeconds = AIInput.ReturnDelay + 0.2f;
+
+    /// <summary>Checks <paramref name="level"/>; an empty list means it is usable.</summary>
+    public static List<string> Validate(LevelFile level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var p = new List<string>();
+        if (level.Format != LevelFile.CurrentFormat)
+        {
+            p.Add($"format {level.Format} is not supported (this build reads format {LevelFile.CurrentFormat})");
+        }
+
+        if (string.IsNullOrWhiteSpace(level.Name))
+        {
+            p.Add("name is empty");
+        }
+
+        bool race = level.LevelType == "Race";
+        if (!Contains(LevelTypes, level.LevelType))
+        {
+            p.Add($"levelType '{level.LevelType}' is not one of Race, Bonus");
+        }
+
+        CheckLayers(level.Layers, p);
+        var geometry = CheckCourse(level.Course, p);
+        CheckLanes(level, race, p);
+        CheckTrack(level.Track, p);
+        CheckObstacles(level, geometry, p);
+        CheckFinish(level.Finish, geometry, p);
+        CheckPathEvents(level.PathEvents, p);
+        CheckCameras(level.Cameras, p);
+        CheckRunners(level.Runners, race && level.Lanes.Count >= 2, p);
+        CheckLook(level.Look, p);
+        return p;
+    }
+
+    private static void CheckLayers(LevelLayers layers, List<string> p)
+    {
+        if (layers.Runner is < 1 or > 31)
+        {
+            p.Add($"layers.runner {layers.Runner} must be between 1 and 31");
+        }
+
+        if (layers.Obstacle is < 1 or > 31)
+        {
+            p.Add($"layers.obstacle {layers.Obstacle} must be between 1 and 31");
+        }
+
+        if (layers.Runner == layers.Obstacle)
+        {
+            p.Add("layers.runner and layers.obstacle must differ (the AI would see runners as obstacles)");
+        }
+    }
+
+    private static CourseGeometry? CheckCourse(LevelCourse course, List<string> p)
+    {
+        if (!IsFinite(course.Start) || !float.IsFinite(course.Heading))
+        {
+            p.Add("course.start and course.heading must be finite numbers");
+        }
+
+        if (course.Sections.Count == 0)
+        {
+            p.Add("course.sections is empty");
+            return null;
+        }
+
+        bool ok = true;
+        for (int i = 0; i < course.Sections.Count; i++)
+        {
+            string? problem = CourseGeometry.Describe(course.Sections[i], out _);
+            if (problem is not null)
+            {
+                p.Add($"course.sections[{i}]: {problem}");
+                ok = false;
+            }
+        }
+
+        if (!ok)
+        {
+            return null;
+        }
+
+        var g = CourseGeometry.FromCourse(course);
+        if (g.Length < 20f)
+        {
+            p.Add($"the course is {g.Length.ToString("0.#", CultureInfo.InvariantCulture)} long; at least 20 is needed");
+        }
+
+        return g;
+    }
+
+    private static void CheckLanes(LevelFile level, bool race, List<string> p)
+    {
+        var lanes = level.Lanes;
+        int needed = race ? 2 : 1;
+        if (lanes.Count < needed)
+        {
+            p.Add($"lanes holds {lanes.Count}; a {level.LevelType} level needs at least {needed}");
+        }
+
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        float widest = 0f;
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            var lane = lanes[i];
+            if (string.IsNullOrWhiteSpace(lane.Name))
+            {
+                p.Add($"lanes[{i}].name is empty");
+            }
+            else if (lane.Name == EventPathName)
+            {
+                p.Add($"lanes[{i}] is named \"{EventPathName}\", the name kept for the camera event path");
+            }
+            else if (!names.Add(lane.Name))
+            {
+                p.Add($"lanes[{i}].name '{lane.Name}' is used twice");
+            }
+
+            bool hasOffset = lane.Offset is not null;
+            bool hasPoints = lane.ControlPoints is not null;
+            if (hasOffset == hasPoints)
+            {
+                p.Add($"lanes[{i}] needs exactly one of offset or controlPoints");
+            }
+            else if (hasOffset)
+            {
+                if (!float.IsFinite(lane.Offset!.Value))
+                {
+                    p.Add($"lanes[{i}].offset must be a finite number");
+                }
+                else
+                {
+                    widest = MathF.Max(widest, MathF.Abs(lane.Offset.Value));
+                }
+            }
+            else if (lane.ControlPoints!.Count < 2)
+            {
+                p.Add($"lanes[{i}].controlPoints needs at least two points");
+            }
+        }
+
+        // A lane on the inside of a turn tighter than its offset would fold back on itself.
+        for (int i = 0; i < level.Course.Sections.Count; i++)
+        {
+            var s = level.Course.Sections[i];
+            if (s.Turn is not null && s.Radius is float r && r <= widest + 1f)
+            {
+                p.Add($"course.sections[{i}]: turn radius {r} is too tight for lanes {widest} from the centre (needs more than {widest + 1f})");
+            }
+        }
+    }
+
+    private static void CheckTrack(TrackLook track, List<string> p)
+    {
+        if (!(track.Thickness > 0f))
+        {
+            p.Add("track.thickness must be above 0");
+        }
+
+        if (!(track.Margin >= 0f) || !(track.Apron >= 0f))
+        {
+            p.Add("track.margin and track.apron must be 0 or more");
+        }
+
+        if (track.LaneColors.Count == 0)
+        {
+            p.Add("track.laneColors is empty");
+        }
+
+        for (int i = 0; i < track.LaneColors.Count; i++)
+        {
+            CheckColor(track.LaneColors[i], $"track.laneColors[{i}]", p);
+        }
+
+        CheckColor(track.SideColor, "track.sideColor", p);
+        CheckColor(track.EdgeColor, "track.edgeColor", p);
+    }
+
+    private static void CheckObstacles(LevelFile level, CourseGeometry? g, List<string> p)
+    {
+        foreach (var (name, kind) in level.ObstacleKinds)
+        {
+            string at = $"obstacleKinds.{name}";
+            if (!Contains(ObstacleTypes, kind.Type))
+            {
+                p.Add($"{at}.type '{kind.Type}' is not one of bar, arm, spikes");
+            }
+
+            if (!(kind.Length > 0f) || !(kind.Height > 0f) || !(kind.Thickness > 0f) || !(kind.Width > 0f) || !(kind.Depth > 0f))
+            {
+                p.Add($"{at}: length, height, thickness, width and depth must be above 0");
+            }
+        }
+
+        for (int i = 0; i < level.Obstacles.Count; i++)
+        {
+            var o = level.Obstacles[i];
+            string at = $"obstacles[{i}]";
+            if (!level.ObstacleKinds.TryGetValue(o.Kind, out var kind))
+            {
+                p.Add($"{at}.kind '{o.Kind}' is not defined in obstacleKinds");
+                continue;
+            }
+
+            if (g is not null)
+            {
+                if (!(o.At >= 0f && o.At <= g.Length))
+                {
+                    p.Add($"{at}.at {o.At} is off the course (0 to {g.Length.ToString("0.#", CultureInfo.InvariantCulture)})");
+                }
+                else if (g.IsNearFeature(o.At, FeatureClearance))
+                {
+                    p.Add($"{at}.at {o.At} is within {FeatureClearance} of a gap or a climb");
+                }
+            }
+
+            if (kind.Type is "bar" or "arm")
+            {
+                if (!float.IsFinite(o.Offset) || !float.IsFinite(o.StartAngle) || !float.IsFinite(o.Speed))
+                {
+                    p.Add($"{at}: offset, startAngle and speed must be finite numbers");
+                }
+                else if (!o.Durable && TurnPerPass(kind) / MathF.Abs(o.Speed) < MinReturnSeconds)
+                {
+                    p.Add($"{at}.speed {o.Speed} returns to a fallen runner before it can get up (at most {MathF.Floor(TurnPerPass(kind) / MinReturnSeconds)} degrees per second for a {kind.Type})");
+                }
+
+                if (o.Durable && o.Durableangle == 0)
+                {
+                    p.Add($"{at}.durableangle must not be 0 for a stepped bar");
+                }
+
+                if (o.Durable && o.RotateTime < 1)
+                {
+                    p.Add($"{at}.rotateTime must be a whole number of seconds, 1 or more");
+                }
+            }
+            else if (kind.Type == "spikes")
+            {
+                if (!(o.AttackTime > 0f))
+                {
+                    p.Add($"{at}.attackTime must be above 0");
+                }
+                else if (2f * o.AttackTime < MinReturnSeconds)
+                {
+                    p.Add($"{at}.attackTime {o.AttackTime} raises the spikes again under a fallen runner before it can get up (at least {(MinReturnSeconds / 2f).ToString("0.0#", CultureInfo.InvariantCulture)})");
+                }
+
+                if (!(o.BeginAt >= 0f && o.BeginAt <= 1f))
+                {
+                    p.Add($"{at}.beginAt {o.BeginAt} must be between 0 and 1");
+                }
+
+                if (!float.IsFinite(o.PhaseStep))
+                {
+                    p.Add($"{at}.phaseStep must be a finite number");
+                }
+
+                if (o.Lanes is not null)
+                {
+                    foreach (int lane in o.Lanes)
+                    {
+                        if (lane < 0 || lane >= level.Lanes.Count)
+                        {
+                            p.Add($"{at}.lanes refers to lane {lane}; the level has lanes 0 to {level.Lanes.Count - 1}");
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    // A bar turning about its middle passes a spot with one of its two halves every half turn; an arm once a turn.
+    private static float TurnPerPass(ObstacleKind kind) => kind.Type == "arm" ? 360f : 180f;
+
+    private static void CheckFinish(FinishDefinition finish, CourseGeometry? g, List<string> p)
+    {
+        if (!(finish.Depth > 0f))
+        {
+            p.Add("finish.depth must be above 0");
+        }
+
+        if (g is null)
+        {
+            return;
+        }
+
+        // Runners need room behind the line to slow down into their dance.
+        if (!(finish.At >= 10f && finish.At <= g.Length - 5f))
+        {
+            p.Add($"finish.at {finish.At} must be between 10 and 5 before the course's end ({(g.Length - 5f).ToString("0.#", CultureInfo.InvariantCulture)})");
+        }
+        else if (g.IsNearFeature(finish.At, FeatureClearance))
+        {
+            p.Add($"finish.at {finish.At} is within {FeatureClearance} of a gap or a climb");
+        }
+    }
+
+    private static void CheckPathEvents(List<PathEventDefinition> events, List<string> p)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (!(e.Distance >= 0f) || !float.IsFinite(e.Distance))
+            {
+                p.Add($"pathEvents[{i}].distance must be 0 or more");
+            }
+
+            if (!Contains(CameraAngles, e.CameraAngle))
+            {
+                p.Add($"pathEvents[{i}].cameraAngle '{e.CameraAngle}' is not one of Back, Side, Top, Win");
+            }
+
+            if (e.EventTrigger is { } t && (!IsFinite(t.Position) || !IsFinite(t.Rotation)))
+            {
+                p.Add($"pathEvents[{i}].eventTrigger must hold finite numbers");
+            }
+        }
+    }
+
+    private static void CheckCameras(CameraRigDefinition cameras, List<string> p)
+    {
+        if (!Contains(CameraAngles, cameras.Start))
+        {
+            p.Add($"cameras.start '{cameras.Start}' is not one of Back, Side, Top, Win");
+        }
+
+        CheckCamera(cameras.Back, "cameras.back", p);
+        CheckCamera(cameras.Side, "cameras.side", p);
+        CheckCamera(cameras.Top, "cameras.top", p);
+        CheckCamera(cameras.Win, "cameras.win", p);
+    }
+
+    private static void CheckCamera(VirtualCameraDefinition camera, string at, List<string> p)
+    {
+        if (!IsFinite(camera.Offset) || camera.Offset.LengthSquared() < 0.01f)
+        {
+            p.Add($"{at}.offset must be a finite point away from the target");
+        }
+
+        if (!(camera.FieldOfView >= 10f && camera.FieldOfView <= 120f))
+        {
+            p.Add($"{at}.fieldOfView {camera.FieldOfView} must be between 10 and 120 degrees");
+        }
+
+        if (!(camera.Damping >= 0f && camera.Damping <= 5f))
+        {
+            p.Add($"{at}.damping {camera.Damping} must be between 0 and 5 seconds");
+        }
+    }
+
+    private static void CheckRunners(RunnerDefinitions runners, bool needEnemies, List<string> p)
+    {
+        CheckMovement(runners.Player.MaxSpeed, runners.Player.Acceleration, "runners.player", p);
+        if (runners.Characters.Count != CharacterIds.Count)
+        {
+            p.Add($"runners.characters holds {runners.Characters.Count}; exactly {CharacterIds.Count} playable characters (ids 6 to 11) are needed");
+        }
+
+        var seen = new HashSet<int>();
+        for (int i = 0; i < runners.Characters.Count; i++)
+        {
+            var c = runners.Characters[i];
+            string at = $"runners.characters[{i}]";
+            if (!CharacterIds.Contains(c.Id))
+            {
+                p.Add($"{at}.id {c.Id} is not a character market id (6 to 11)");
+            }
+            else if (!seen.Add(c.Id))
+            {
+                p.Add($"{at}.id {c.Id} is used twice");
+            }
+
+            if (string.IsNullOrWhiteSpace(c.Name))
+            {
+                p.Add($"{at}.name is empty");
+            }
+
+            CheckColor(c.Skin, $"{at}.skin", p);
+        }
+
+        if (needEnemies && runners.Enemies.Count == 0)
+        {
+            p.Add("runners.enemies is empty; a race with two or more lanes needs at least one AI runner template");
+        }
+
+        for (int i = 0; i < runners.Enemies.Count; i++)
+        {
+            var e = runners.Enemies[i];
+            string at = $"runners.enemies[{i}]";
+            if (string.IsNullOrWhiteSpace(e.Name))
+            {
+                p.Add($"{at}.name is empty");
+            }
+
+            CheckColor(e.Skin, $"{at}.skin", p);
+            CheckMovement(e.MaxSpeed, e.Acceleration, at, p);
+            if (!(e.SightDistance >= 0f && e.SightDistance <= 20f))
+            {
+                p.Add($"{at}.sightDistance {e.SightDistance} must be between 0 and 20");
+            }
+        }
+
+        for (int i = 0; i < runners.RayOrigins.Count; i++)
+        {
+            var r = runners.RayOrigins[i];
+            if (!IsFinite(r.Position) || !(r.Yaw >= -90f && r.Yaw <= 90f))
+            {
+                p.Add($"runners.rayOrigins[{i}] needs a finite position and a yaw between -90 and 90");
+            }
+        }
+    }
+
+    private static void CheckMovement(float maxSpeed, float acceleration, string at, List<string> p)
+    {
+        if (!(maxSpeed > 0f && maxSpeed <= 30f))
+        {
+            p.Add($"{at}.maxSpeed {maxSpeed} must be above 0 and at most 30");
+        }
+
+        if (!(acceleration > 0f && acceleration <= 1f))
+        {
+            p.Add($"{at}.acceleration {acceleration} must be above 0 and at most 1 (a share of the gap per physics step)");
+        }
+    }
+
+    private static void CheckLook(SceneLook? look, List<string> p)
+    {
+        if (look is null)
+        {
+            return;
+        }
+
+        CheckColor(look.SkyTop, "look.skyTop", p);
+        CheckColor(look.SkyHorizon, "look.skyHorizon", p);
+        CheckColor(look.SkyBottom, "look.skyBottom", p);
+        CheckColor(look.LightColor, "look.lightColor", p);
+        CheckColor(look.Ambient, "look.ambient", p);
+        if (!IsFinite(look.LightDirection) || look.LightDirection.LengthSquared() < 1e-6f)
+        {
+            p.Add("look.lightDirection must be a finite, non-zero direction");
+        }
+
+        if (!(look.FogStart >= 0f && look.FogEnd > look.FogStart))
+        {
+            p.Add("look.fogStart must be 0 or more and below look.fogEnd");
+        }
+    }
+
+    private static void CheckColor(string? value, string at, List<string> p)
+    {
+        if (Color.FromHex(value) is null)
+        {
+            p.Add($"{at} '{value}' is not a colour like \"#RRGGBB\"");
+        }
+    }
+
+    private static bool Contains(IReadOnlyList<string> list, string value)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (string.Equals(list[i], value, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsFinite(System.Numerics.Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

@@ -1,0 +1,117 @@
+using System.Text.Json.Nodes;
+
+namespace Dashline.Game.Tests.Content;
+
+/// <summary>Bad level files give one clear error naming the file and the problem.</summary>
+public sealed class LevelFileReaderTests
+{
+    private static string Valid => File.ReadAllText(LevelTestWorld.PathOf("lvl01.json"));
+
+    [Theory]
+    [InlineData("{ \"format\": 1, \"name\": ", "line")]
+    [InlineData("[1, 2, 3]", "LevelFile")]
+    [InlineData("", "line")]
+    public void Parse_MalformedJson_NamesTheFile(string json, string detail)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse(json, "broken.json"));
+        Assert.StartsWith("Level file 'broken.json'", e.Message, StringComparison.Ordinal);
+        Assert.Contains(detail, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("finish")]
+    [InlineData("course")]
+    [InlineData("runners")]
+    public void Parse_MissingRequiredField_NamesTheField(string field)
+    {
+        var root = JsonNode.Parse(Valid)!.AsObject();
+        root.Remove(field);
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse(root.ToJsonString(), "lvl01.json"));
+        Assert.Contains("lvl01.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"'{field}'", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Parse_MisspelledField_IsAnErrorNotASilentDefault()
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse(Valid.Replace("\"attackTime\"", "\"atackTime\"").Replace("\"levelType\"", "\"levelTyp\""), "lvl01.json"));
+        Assert.Contains("levelTyp", e.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string, string, int> Breakages => new()
+    {
+        { "$.obstacles[0].kind", "\"hammer\"", "obstacles[0].kind 'hammer' is not defined", 1 },
+        { "$.runners.characters[2].id", "6", "runners.characters[2].id 6 is used twice", 1 },
+        { "$.lanes[1].name", "\"Event Path\"", "lanes[1] is named \"Event Path\"", 1 },
+        { "$.levelType", "\"Racing\"", "levelType 'Racing'", 1 },
+        { "$.pathEvents[1].cameraAngle", "\"back\"", "pathEvents[1].cameraAngle 'back'", 1 },
+        { "$.obstacles[0].at", "81", "obstacles[0].at 81 is within 2 of a gap", 1 },
+        { "$.finish.at", "166", "finish.at 166 must be between 10 and 5 before the course's end", 1 },
+        // A tighter turn also shortens the course, which moves the finish too close to its end.
+        { "$.course.sections[1].radius", "3", "turn radius 3 is too tight", 2 },
+        { "$.track.sideColor", "\"green\"", "track.sideColor 'green' is not a colour", 1 },
+        { "$.runners.enemies[0].acceleration", "2", "acceleration 2 must be above 0 and at most 1", 1 },
+        { "$.layers.obstacle", "8", "layers.runner and layers.obstacle must differ", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void Parse_InvalidValue_ReportsTheFieldAndRule(string path, string value, string expected, int problems)
+    {
+        var root = JsonNode.Parse(Valid)!;
+        Set(root, path, JsonNode.Parse(value));
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse(root.ToJsonString(), "lvl01.json"));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.Equal(problems, e.Problems.Count);
+    }
+
+    [Fact]
+    public void Parse_SeveralProblems_AreAllListed()
+    {
+        var root = JsonNode.Parse(Valid)!;
+        Set(root, "$.format", JsonValue.Create(2));
+        Set(root, "$.name", JsonValue.Create(" "));
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse(root.ToJsonString(), "lvl01.json"));
+        Assert.Equal(2, e.Problems.Count);
+        Assert.Contains("has 2 problems", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ReadFile_MissingFile_IsALevelFormatError()
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.ReadFile(Path.Combine(Path.GetTempPath(), "no-such-level-" + Guid.NewGuid() + ".json")));
+        Assert.Contains("cannot be read", e.Message, StringComparison.Ordinal);
+    }
+
+    private static void Set(JsonNode root, string path, JsonNode? value)
+    {
+        // A tiny "$.a.b[2].c" walker: enough for these tests.
+        var parts = path[2..].Replace("[", ".[", StringComparison.Ordinal).Split('.');
+        JsonNode node = root;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string p = parts[i];
+            bool last = i == parts.Length - 1;
+            if (p.StartsWith('['))
+            {
+                int index = int.Parse(p[1..^1], System.Globalization.CultureInfo.InvariantCulture);
+                if (last)
+                {
+                    node.AsArray()[index] = value;
+                }
+                else
+                {
+                    node = node.AsArray()[index]!;
+                }
+            }
+            else if (last)
+            {
+                node.AsObject()[p] = value;
+            }
+            else
+            {
+                node = node.AsObject()[p]!;
+            }
+        }
+    }
+}
