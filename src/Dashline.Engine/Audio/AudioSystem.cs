@@ -117,11 +117,8 @@ public sealed class AudioSystem : IWorldSystem
             string? problem = null;
             try
             {
+                // An output that refuses a clip (handle 0) reports why itself.
                 handle = Output.Upload(clip);
-                if (handle == 0)
-                {
-                    problem = "the output could not decode it";
-                }
             }
             catch (Exception e)
             {
@@ -131,7 +128,7 @@ public sealed class AudioSystem : IWorldSystem
 
             // Remembered either way, so a broken clip is reported once and not retried every time it is played.
             _handles[clip] = handle;
-            if (problem is not null && Output.IsAvailable)
+            if (problem is not null)
             {
                 _world.Log.Warn($"Audio clip '{clip.Name}' could not be loaded ({problem}); it stays silent.");
             }
