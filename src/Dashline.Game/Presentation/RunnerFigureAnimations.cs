@@ -172,16 +172,19 @@ public static class RunnerFigureAnimations
         float p = MathF.Tau * StridesPerCycle * t / LocomotionCycle;
         float s = MathF.Sin(p);
         float c = MathF.Cos(p);
-        pose.SetPosition(Hips, new Vector3(0f, (0.07f * MathF.Abs(s)) - 0.04f, 0f));
-        pose.SetRotation(Hips, new Vector3(-16f, 7f * s, 0f));
-        pose.SetRotation(Spine, new Vector3(-6f, -12f * s, 0f));
-        pose.SetRotation(Head, new Vector3(12f, 5f * s, 0f));
-        pose.SetRotation(LegL, new Vector3(45f * s, 0f, 0f));
-        pose.SetRotation(LegR, new Vector3(-45f * s, 0f, 0f));
-        pose.SetRotation(ShinL, new Vector3(-15f - (70f * MathF.Max(0f, c)), 0f, 0f));
-        pose.SetRotation(ShinR, new Vector3(-15f - (70f * MathF.Max(0f, -c)), 0f, 0f));
-        pose.SetRotation(ArmL, new Vector3(-50f * s, 0f, -12f));
-        pose.SetRotation(ArmR, new Vector3(50f * s, 0f, 12f));
+
+        // Seen from behind, the bounce, the side-to-side sway, the kicked-up heels and the arms held out from the
+        // body are what say "running".
+        pose.SetPosition(Hips, new Vector3(0.02f * s, (0.09f * MathF.Abs(s)) - 0.05f, 0f));
+        pose.SetRotation(Hips, new Vector3(-16f, 8f * s, 5f * s));
+        pose.SetRotation(Spine, new Vector3(-6f, -14f * s, -3f * s));
+        pose.SetRotation(Head, new Vector3(12f, 6f * s, 0f));
+        pose.SetRotation(LegL, new Vector3(48f * s, 0f, 0f));
+        pose.SetRotation(LegR, new Vector3(-48f * s, 0f, 0f));
+        pose.SetRotation(ShinL, new Vector3(-15f - (90f * MathF.Max(0f, c)), 0f, 0f));
+        pose.SetRotation(ShinR, new Vector3(-15f - (90f * MathF.Max(0f, -c)), 0f, 0f));
+        pose.SetRotation(ArmL, new Vector3(-55f * s, 0f, -24f));
+        pose.SetRotation(ArmR, new Vector3(55f * s, 0f, 24f));
         pose.SetRotation(ForearmL, new Vector3(80f, 0f, 0f));
         pose.SetRotation(ForearmR, new Vector3(80f, 0f, 0f));
     }
