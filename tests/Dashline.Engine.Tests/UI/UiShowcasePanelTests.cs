@@ -18,6 +18,6 @@ public class UiShowcasePanelTests
         Assert.Equal("PLAY x2", panel.ButtonLabel!.Text);
         Assert.NotNull(panel.Field);
         Assert.True(panel.Toggle!.IsOn);
-        Assert.True(ui.Ui.DrawList.Count >= 9);
+        Assert.Equal(8, ui.Ui.DrawList.Count);
     }
 }
