@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashline.Engine.Audio;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Scenes;
 using Dashline.Game.Tests.Race;
@@ -248,6 +249,24 @@ public class CharacterControllerTests
         Assert.Equal(0f, runner.currentSpeed);
         Assert.Equal(distance, runner.distanceTravelled);
         AssertNear(where, runner.Transform.Position);
+    }
+
+    [Fact]
+    public void Fall_PlaysTheKnockDownSoundOnlyForTheFirstFall()
+    {
+        using var f = new RaceFixture();
+        f.Path();
+        f.Manager(g => g.characterObjects[0] = RaceFixture.Runner("Char0", "Player", o => o.AddComponent<AudioSource>().Clip = ClipSynth.Hit()));
+        f.Frames(1);
+        var runner = GameManager.instance!.players[0].GetComponent<CharacterController>()!;
+        Assert.Same(runner.GetComponent<AudioSource>(), runner.audioPlayer);
+
+        runner.Fall();
+        Assert.True(runner.audioPlayer!.IsPlaying);
+        runner.audioPlayer.Stop();
+        runner.Fall();
+
+        Assert.False(runner.audioPlayer.IsPlaying);
     }
 
     [Fact]
