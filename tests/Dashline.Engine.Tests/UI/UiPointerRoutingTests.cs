@@ -243,6 +243,23 @@ public class UiPointerRoutingTests
     }
 
     [Fact]
+    public void ButtonWithAClickSound_PlaysItOnEveryClick_Overlapping()
+    {
+        using var ui = new UiHarness();
+        var output = new Dashline.Engine.Audio.NullAudioOutput();
+        Dashline.Engine.Audio.AudioSystem.Install(ui.World, output);
+        var (button, _) = Button(ui, "B");
+        button.ClickSound = Dashline.Engine.Audio.ClipSynth.CoinTick();
+
+        ui.Step(pointer: Centre, down: true);
+        ui.Step(down: false);
+        ui.Step(down: true);
+        ui.Step(down: false);
+
+        Assert.Equal(2, output.VoiceCount);
+    }
+
+    [Fact]
     public void NonInteractableButton_BlocksButNeverClicks()
     {
         using var ui = new UiHarness();
