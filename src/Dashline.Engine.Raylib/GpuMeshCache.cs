@@ -1,4 +1,3 @@
-using Dashline.Engine.Logging;
 using Rl = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -16,13 +15,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private const int SweepEveryFrames = 300;
 
     private readonly Dictionary<int, Entry> _entries = new(64);
-    private readonly ILog _log;
     private int _frame;
-
-    public GpuMeshCache(ILog log)
-    {
-        _log = log;
-    }
 
     /// <summary>Meshes currently on the card.</summary>
     public int Count => _entries.Count;

@@ -19,7 +19,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float ShadowLift = 0.04f;
 
-    private readonly ILog _log;
     private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures = new();
     private readonly Dictionary<long, InstanceBatch> _batchByKey = new(64);
@@ -35,8 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(ILog log)
     {
-        _log = log;
-        _meshes = new GpuMeshCache(log);
+        _meshes = new GpuMeshCache();
         _lit = LitProgram.Load("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, false, log);
         _litInstanced = LitProgram.Load("lit instanced", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, true, log);
         _sky = LitProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, false, log);

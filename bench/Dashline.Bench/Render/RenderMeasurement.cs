@@ -15,8 +15,9 @@ namespace Dashline.Bench.Render;
 /// The "render" measurement: the showcase (60 figures of 10 parts, 200 static pieces) in a 1280×720 window,
 /// drawn by our renderer (world frame included) and, in the same window and run, by bare Raylib-cs loops that draw
 /// the same meshes with the same matrices and shader: one DrawMesh per object, and one DrawMeshInstanced per mesh.
-/// The bare loops draw no sky and no shadows. Frames are uncapped; rounds alternate so that machine load hits all
-/// loops alike; medians are reported. Needs a display: run it under xvfb-run.
+/// The bare loops draw no sky and no shadows. All loops film the wide view (the camera switching is held). Frames
+/// are uncapped; rounds alternate so that machine load hits all loops alike; medians are reported. Needs a display:
+/// run it under xvfb-run.
 /// </summary>
 public static unsafe class RenderMeasurement
 {
@@ -42,6 +43,12 @@ public static unsafe class RenderMeasurement
         backend.Initialize(world);
         world.LoadSceneNow(0);
 
+        // The wide view throughout: the bare loops draw one fixed view, and the chase view costs more fill.
+        var director = world.FindObjectOfType<ShowcaseDirector>()!;
+        director.Enabled = false;
+        director.Wide!.Priority = 20;
+        director.Close!.Priority = 10;
+
         // The cost of a frame, not the frame-rate cap.
         Rl.SetTargetFPS(0);
         for (int i = 0; i < WarmupFrames; i++)
@@ -56,11 +63,17 @@ public static unsafe class RenderMeasurement
             bare.DrawInstanced();
         }
 
+        var settings = world.FindObjectOfType<RenderSettings>()!;
+        var shadows = new List<BlobShadow>();
+        world.FindObjectsOfType(shadows);
+        var oursMeshesOnly = new List<double>();
         var ours = new List<double>();
         var oursWorld = new List<double>();
         var each = new List<double>();
         var instanced = new List<double>();
         long allocated = 0;
+        int drawCalls = 0;
+        long triangles = 0;
         for (int round = 0; round < Rounds; round++)
         {
             double worldMs = 0;
@@ -72,8 +85,21 @@ public static unsafe class RenderMeasurement
             }
 
             ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
+            drawCalls = backend.Stats.DrawCalls;
+            triangles = backend.Stats.Triangles;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             oursWorld.Add(worldMs / FramesPerRound);
+
+            // The same scene with the sky and the shadows off: what the bare loops draw, through the engine.
+            SetExtras(settings, shadows, false);
+            start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                OurFrame(world, backend);
+            }
+
+            oursMeshesOnly.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
+            SetExtras(settings, shadows, true);
 
             start = Stopwatch.GetTimestamp();
             for (int i = 0; i < FramesPerRound; i++)
@@ -92,16 +118,17 @@ public static unsafe class RenderMeasurement
             instanced.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
         }
 
-        var stats = backend.Stats;
         double o = Median(ours);
         double e = Median(each);
         double n = Median(instanced);
-        output.WriteLine($"render: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {Showcase.DefaultFigures} figures x {Showcase.PartsPerFigure} parts + {Showcase.DefaultStaticPieces} static pieces + platform = {bare.Count} mesh objects, {stats.Triangles} triangles; median of {Rounds} rounds of {FramesPerRound} uncapped frames");
-        output.WriteLine($"  ours (world frame + sky + meshes + {world.GetSystem<RenderRegistry>()!.Shadows.Count} shadows): {o:F2} ms/frame ({1000 / o:F0} FPS), of which world frame {Median(oursWorld):F2} ms; {stats.DrawCalls} draw calls; {(double)allocated / (Rounds * FramesPerRound):F1} B allocated per frame");
+        output.WriteLine($"render: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {Showcase.DefaultFigures} figures x {Showcase.PartsPerFigure} parts + {Showcase.DefaultStaticPieces} static pieces + platform = {bare.Count} mesh objects, {triangles} triangles; median of {Rounds} rounds of {FramesPerRound} uncapped frames");
+        output.WriteLine($"  ours (world frame + sky + meshes + {world.GetSystem<RenderRegistry>()!.Shadows.Count} shadows): {o:F2} ms/frame ({1000 / o:F0} FPS), of which world frame {Median(oursWorld):F2} ms; {drawCalls} draw calls; {(double)allocated / (Rounds * FramesPerRound):F1} B allocated per frame");
+        double m = Median(oursMeshesOnly);
+        output.WriteLine($"  ours, sky and shadows off:          {m:F2} ms/frame ({1000 / m:F0} FPS)");
         output.WriteLine($"  bare loop, DrawMesh per object:     {e:F2} ms/frame ({1000 / e:F0} FPS), {bare.Count} draw calls");
         output.WriteLine($"  bare loop, DrawMeshInstanced per mesh: {n:F2} ms/frame ({1000 / n:F0} FPS), {bare.MeshCount} draw calls");
-        output.WriteLine($"  ours / bare DrawMesh = {o / e:F2} (goal <= 1.25); ours / bare instanced = {o / n:F2}");
-        output.WriteLine($"  rounds (ours | DrawMesh | instanced): {string.Join("  ", ours.Select((v, i) => $"{v:F1}|{each[i]:F1}|{instanced[i]:F1}"))}");
+        output.WriteLine($"  ours / bare DrawMesh = {o / e:F2} (goal <= 1.25); ours / bare instanced = {o / n:F2}; without sky and shadows {m / n:F2}");
+        output.WriteLine($"  rounds (ours | ours bare-equivalent | DrawMesh | instanced): {string.Join("  ", ours.Select((v, i) => $"{v:F1}|{oursMeshesOnly[i]:F1}|{each[i]:F1}|{instanced[i]:F1}"))}");
         return 0;
     }
 
@@ -115,6 +142,15 @@ public static unsafe class RenderMeasurement
         double worldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         backend.Render(world, world.Time.Alpha);
         return worldMs;
+    }
+
+    private static void SetExtras(RenderSettings settings, List<BlobShadow> shadows, bool on)
+    {
+        settings.DrawSky = on;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            shadows[i].Enabled = on;
+        }
     }
 
     private static double Median(List<double> values)
