@@ -31,6 +31,21 @@ public sealed class LevelSmokeTests
     }
 
     [Fact]
+    public void Bonus01_WithoutACrowdYet_RunsAndShowsItsTrack()
+    {
+        using var t = new LevelTestWorld("bonus01.json");
+        for (int frame = 0; frame < 10 * 60; frame++)
+        {
+            t.World.Frame(1f / 60f);
+        }
+
+        Assert.Equal(GameManager.LevelType.Bonus, GameManager.instance!.levelType);
+        Assert.NotNull(t.World.FindObject("Track"));
+        Assert.Null(t.World.FindObjectOfType<CharacterController>());
+        Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void BrokenLevelFile_ShowsANoticeAndTheLoopGoesOn()
     {
         string file = Path.Combine(Path.GetTempPath(), "dashline-broken-" + Guid.NewGuid().ToString("N") + ".json");
