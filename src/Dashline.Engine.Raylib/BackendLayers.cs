@@ -8,33 +8,31 @@ namespace Dashline.Engine.Raylib;
 
 /// <summary>
 /// The parts of the backend beside the 3D pass: the UI painter (drawn after the scene, before the overlay) and the
-/// audio output (started with the window, updated every frame, stopped before the window closes).
+/// sound output (opened with the window and made the world's audio output; the world's audio system updates it
+/// every frame; closed before the window).
 /// </summary>
 internal sealed class BackendLayers
 {
     private readonly ILog _log;
+    private readonly GpuTextureCache _textures;
     private RaylibUiPainter? _painter;
     private RaylibAudioOutput? _audio;
 
-    public BackendLayers(ILog log)
+    public BackendLayers(ILog log, GpuTextureCache textures)
     {
         _log = log;
+        _textures = textures;
     }
 
-    /// <summary>Raylib draw calls of the UI in the last frame.</summary>
+    /// <summary>Raylib draw calls of the last UI pass.</summary>
     public int UiDrawCalls => _painter?.DrawCalls ?? 0;
 
     public void Load(World world)
     {
-        _painter = new RaylibUiPainter(_log);
+        _painter = new RaylibUiPainter(_log, _textures);
         _painter.Load();
         _audio = new RaylibAudioOutput(_log);
         AudioSystem.Install(world, _audio);
-    }
-
-    public void Update(World world)
-    {
-        // The audio system feeds the output after the late updates of each frame; nothing to do before the frame.
     }
 
     public void Draw(World world) => _painter?.Draw(world);
@@ -45,6 +43,7 @@ internal sealed class BackendLayers
         _painter = null;
         if (_audio is not null)
         {
+            // The world may outlive the window: leave it a silent output rather than a closed one.
             AudioSystem.Of(world).SetOutput(new NullAudioOutput());
             _audio.Dispose();
             _audio = null;

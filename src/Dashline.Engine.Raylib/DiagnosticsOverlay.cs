@@ -24,7 +24,7 @@ internal sealed unsafe class DiagnosticsOverlay
         s.TryWrite($"FPS {stats.FramesPerSecond:F0}   frame {stats.FrameMilliseconds:F2} ms", out n);
         Line(n, y, new Raylib_cs.Color(255, 255, 255, 255));
         y += LineHeight;
-        s.TryWrite($"render {stats.RenderMilliseconds:F2} ms   draw calls {stats.DrawCalls}", out n);
+        s.TryWrite($"render {stats.RenderMilliseconds:F2} ms   draw calls {stats.DrawCalls} + UI {stats.UiDrawCalls}", out n);
         Line(n, y, new Raylib_cs.Color(255, 236, 160, 255));
         y += LineHeight;
         s.TryWrite($"instances {stats.Instances}   triangles {stats.Triangles}", out n);

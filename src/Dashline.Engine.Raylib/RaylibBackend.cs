@@ -130,7 +130,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         Rl.SetTargetFPS(fpsCap);
         _keys = KeyMap.Build();
         _renderer = new SceneRenderer(world.Log);
-        _layers = new BackendLayers(world.Log);
+        _layers = new BackendLayers(world.Log, _renderer.Textures);
         _layers.Load(world);
         world.Log.Info($"Window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}{(fullscreen ? " fullscreen" : string.Empty)}, vsync {(vsync ? "on" : "off")}, cap {fpsCap} FPS.");
         _clock.Start();
@@ -195,7 +195,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         input.WindowHeight = Rl.GetScreenHeight();
         bool altF4 = input.IsKeyDown(Key.LeftAlt) && input.IsKeyPressed(Key.F4);
         _closeRequested = Rl.WindowShouldClose() || altF4;
-        _layers?.Update(world);
         return (float)dt;
     }
 
@@ -258,7 +257,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             DrawFrame(_world, _lastAlpha, capture: true);
         }
 
-        // Everything on the graphics card goes before the window: after CloseWindow raylib crashes on unload.
+        // Everything on the graphics card goes before the window: after CloseWindow raylib crashes on unload. The UI
+        // painter shares the renderer's textures, so it goes first.
         if (_world is not null)
         {
             _layers?.Unload(_world);
@@ -348,6 +348,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         int debugLines = _registry.DebugLines.Count;
         _renderer.Draw(_registry, alpha, view, width, height, _registry.Stats);
         _layers?.Draw(world);
+        _registry.Stats.UiDrawCalls = _layers?.UiDrawCalls ?? 0;
         if (_registry.DiagnosticsVisible)
         {
             _overlay.Draw(_registry.Stats, debugLines, _renderer.UploadedMeshes);

@@ -44,6 +44,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>The uploaded textures, shared with the UI painter.</summary>
+    public GpuTextureCache Textures => _textures;
+
     /// <summary>Meshes currently uploaded.</summary>
     public int UploadedMeshes => _meshes.Count;
 

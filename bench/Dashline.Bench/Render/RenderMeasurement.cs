@@ -15,7 +15,7 @@ namespace Dashline.Bench.Render;
 /// The "render" measurement: the showcase (60 figures of 10 parts, 200 static pieces) in a 1280×720 window,
 /// drawn by our renderer (world frame included) and, in the same window and run, by bare Raylib-cs loops that draw
 /// the same meshes with the same matrices and shader: one DrawMesh per object, and one DrawMeshInstanced per mesh.
-/// The bare loops draw no sky and no shadows. All loops film the wide view (the camera switching is held). Frames
+/// The bare loops draw no sky, no shadows and no UI. All loops film the wide view (the camera switching is held). Frames
 /// are uncapped; rounds alternate so that machine load hits all loops alike; medians are reported. Needs a display:
 /// run it under xvfb-run.
 /// </summary>
@@ -64,6 +64,7 @@ public static unsafe class RenderMeasurement
         }
 
         var settings = world.FindObjectOfType<RenderSettings>()!;
+        var ui = world.FindObject("Showcase UI");
         var shadows = new List<BlobShadow>();
         world.FindObjectsOfType(shadows);
         var oursMeshesOnly = new List<double>();
@@ -90,8 +91,8 @@ public static unsafe class RenderMeasurement
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             oursWorld.Add(worldMs / FramesPerRound);
 
-            // The same scene with the sky and the shadows off: what the bare loops draw, through the engine.
-            SetExtras(settings, shadows, false);
+            // The same scene with the sky, the shadows and the UI off: what the bare loops draw, through the engine.
+            SetExtras(settings, shadows, ui, false);
             start = Stopwatch.GetTimestamp();
             for (int i = 0; i < FramesPerRound; i++)
             {
@@ -99,7 +100,7 @@ public static unsafe class RenderMeasurement
             }
 
             oursMeshesOnly.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
-            SetExtras(settings, shadows, true);
+            SetExtras(settings, shadows, ui, true);
 
             start = Stopwatch.GetTimestamp();
             for (int i = 0; i < FramesPerRound; i++)
@@ -122,12 +123,12 @@ public static unsafe class RenderMeasurement
         double e = Median(each);
         double n = Median(instanced);
         output.WriteLine($"render: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {Showcase.DefaultFigures} figures x {Showcase.PartsPerFigure} parts + {Showcase.DefaultStaticPieces} static pieces + platform = {bare.Count} mesh objects, {triangles} triangles; median of {Rounds} rounds of {FramesPerRound} uncapped frames");
-        output.WriteLine($"  ours (world frame + sky + meshes + {world.GetSystem<RenderRegistry>()!.Shadows.Count} shadows): {o:F2} ms/frame ({1000 / o:F0} FPS), of which world frame {Median(oursWorld):F2} ms; {drawCalls} draw calls; {(double)allocated / (Rounds * FramesPerRound):F1} B allocated per frame");
+        output.WriteLine($"  ours (world frame + sky + meshes + {shadows.Count} shadows + UI panel): {o:F2} ms/frame ({1000 / o:F0} FPS), of which world frame {Median(oursWorld):F2} ms; {drawCalls} draw calls; {(double)allocated / (Rounds * FramesPerRound):F1} B allocated per frame");
         double m = Median(oursMeshesOnly);
-        output.WriteLine($"  ours, sky and shadows off:          {m:F2} ms/frame ({1000 / m:F0} FPS)");
+        output.WriteLine($"  ours, sky, shadows and UI off:     {m:F2} ms/frame ({1000 / m:F0} FPS)");
         output.WriteLine($"  bare loop, DrawMesh per object:     {e:F2} ms/frame ({1000 / e:F0} FPS), {bare.Count} draw calls");
         output.WriteLine($"  bare loop, DrawMeshInstanced per mesh: {n:F2} ms/frame ({1000 / n:F0} FPS), {bare.MeshCount} draw calls");
-        output.WriteLine($"  ours / bare DrawMesh = {o / e:F2} (goal <= 1.25); ours / bare instanced = {o / n:F2}; without sky and shadows {m / n:F2}");
+        output.WriteLine($"  ours / bare DrawMesh = {o / e:F2} (goal <= 1.25); ours / bare instanced = {o / n:F2}; without sky, shadows and UI {m / n:F2}");
         output.WriteLine($"  rounds (ours | ours bare-equivalent | DrawMesh | instanced): {string.Join("  ", ours.Select((v, i) => $"{v:F1}|{oursMeshesOnly[i]:F1}|{each[i]:F1}|{instanced[i]:F1}"))}");
         return 0;
     }
@@ -144,9 +145,10 @@ public static unsafe class RenderMeasurement
         return worldMs;
     }
 
-    private static void SetExtras(RenderSettings settings, List<BlobShadow> shadows, bool on)
+    private static void SetExtras(RenderSettings settings, List<BlobShadow> shadows, SceneObject? ui, bool on)
     {
         settings.DrawSky = on;
+        ui?.SetActive(on);
         for (int i = 0; i < shadows.Count; i++)
         {
             shadows[i].Enabled = on;

@@ -6,6 +6,9 @@ public sealed class RenderStats
     /// <summary>Draw calls issued for the scene (sky, meshes, shadows, sprites; not the UI or the overlay).</summary>
     public int DrawCalls { get; set; }
 
+    /// <summary>Draw calls issued by the UI pass.</summary>
+    public int UiDrawCalls { get; set; }
+
     /// <summary>Objects drawn (each instance counts).</summary>
     public int Instances { get; set; }
 

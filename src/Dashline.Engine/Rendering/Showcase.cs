@@ -1,13 +1,15 @@
 using System.Numerics;
 using Dashline.Engine.Cameras;
 using Dashline.Engine.Scenes;
+using Dashline.Engine.UI;
 
 namespace Dashline.Engine.Rendering;
 
 /// <summary>
 /// A demonstration scene of the renderer, independent of any game: chunky figures made of primitives running in
 /// circles on a lit round platform, a ring of track tiles, posts and floating islands fading into the sky, filmed by
-/// a wide and a chase virtual camera that take turns every 3 s. Used by
+/// a wide and a chase virtual camera that take turns every 3 s, with a UI panel (title, button, fill bar, text field)
+/// over it. Used by
 /// the window smoke test and the render benchmark; a game registers it with
 /// <c>world.Scenes.Add(Showcase.SceneName, Showcase.Build)</c>. Deterministic for a given world seed.
 /// </summary>
@@ -64,6 +66,7 @@ public static class Showcase
         }
 
         BuildCameras(world, star);
+        world.CreateObject("Showcase UI", o => o.AddComponent<UiShowcasePanel>());
     }
 
     private static void BuildCameras(World world, Transform? star)
