@@ -31,6 +31,12 @@ public static class LevelFileValidator
     /// </summary>
     public const float MinReturnSeconds = AIInput.ReturnDelay + 0.2f;
 
+    /// <summary>The most lanes (and so runners) a race may have.</summary>
+    public const int MaxLanes = 8;
+
+    /// <summary>The longest course a level may have.</summary>
+    public const float MaxCourseLength = 3000f;
+
     /// <summary>Checks <paramref name="level"/>; an empty list means it is usable.</summary>
     public static List<string> Validate(LevelFile level)
     {
@@ -113,9 +119,9 @@ public static class LevelFileValidator
         }
 
         var g = CourseGeometry.FromCourse(course);
-        if (g.Length < 20f)
+        if (g.Length < 20f || g.Length > MaxCourseLength)
         {
-            p.Add($"the course is {g.Length.ToString("0.#", CultureInfo.InvariantCulture)} long; at least 20 is needed");
+            p.Add($"the course is {g.Length.ToString("0.#", CultureInfo.InvariantCulture)} long; it must be between 20 and {MaxCourseLength}");
         }
 
         return g;
@@ -125,9 +131,9 @@ public static class LevelFileValidator
     {
         var lanes = level.Lanes;
         int needed = race ? 2 : 1;
-        if (lanes.Count < needed)
+        if (lanes.Count < needed || lanes.Count > MaxLanes)
         {
-            p.Add($"lanes holds {lanes.Count}; a {level.LevelType} level needs at least {needed}");
+            p.Add($"lanes holds {lanes.Count}; a {level.LevelType} level needs {needed} to {MaxLanes}");
         }
 
         var names = new HashSet<string>(StringComparer.Ordinal);

@@ -19,6 +19,9 @@ public static class TrackVisuals
     private const float EdgeWidth = 0.14f;
     private const float ArchHeight = 4.2f;
 
+    // A mesh holds at most 65,535 vertices; a platform run is split into pieces well below that.
+    private const int PieceVertexBudget = 40000;
+
     private static readonly Color s_warnYellow = Color.FromHex("#FFC93C")!.Value;
     private static readonly Color s_warnDark = Color.FromHex("#3B3F4A")!.Value;
     private static readonly Color s_ladder = Color.FromHex("#F2A541")!.Value;
@@ -43,11 +46,21 @@ public static class TrackVisuals
         var edge = Color.FromHex(look.EdgeColor) ?? Color.White;
         var runs = course.PlatformRuns(look.Apron);
         var builder = new MeshBuilder(4096, 8192);
+        int pieces = 0;
         for (int r = 0; r < runs.Count; r++)
         {
             builder.Clear();
-            AddRun(builder, runs[r], level, frame, laneColors, side, edge);
-            AddPiece(root, builder.ToMesh($"platform {r + 1}"), $"Platform {r + 1}");
+            AddRun(builder, runs[r], level, frame, laneColors, side, edge, () =>
+            {
+                pieces++;
+                AddPiece(root, builder.ToMesh($"platform {pieces}"), $"Platform {pieces}");
+                builder.Clear();
+            });
+            if (builder.VertexCount > 0)
+            {
+                pieces++;
+                AddPiece(root, builder.ToMesh($"platform {pieces}"), $"Platform {pieces}");
+            }
         }
 
         builder.Clear();
@@ -82,7 +95,7 @@ public static class TrackVisuals
         renderer.CastShadow = false;
     }
 
-    private static void AddRun(MeshBuilder b, List<CoursePose> run, LevelFile level, TrackFrame frame, Color[] laneColors, Color side, Color edge)
+    private static void AddRun(MeshBuilder b, List<CoursePose> run, LevelFile level, TrackFrame frame, Color[] laneColors, Color side, Color edge, Action flush)
     {
         // Cumulative distance along the run's centre line, to cut it into tiles.
         var along = new float[run.Count];
@@ -105,6 +118,11 @@ public static class TrackVisuals
         var line = new List<Vector3>(64);
         for (int t = 0; t < tiles; t++)
         {
+            if (b.VertexCount > PieceVertexBudget)
+            {
+                flush();
+            }
+
             float a = (t * tile) + (t > 0 ? Seam * 0.5f : 0f);
             float z = ((t + 1) * tile) - (t < tiles - 1 ? Seam * 0.5f : 0f);
             path.Clear();
