@@ -1,11 +1,13 @@
 using System.Numerics;
+using Dashline.Engine.Audio;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 
 /// <summary>
 /// The runner templates of a level: the six playable characters (player control, tag "Player") in character
 /// slot order, and the AI runners (look-ahead rays, tag "Enemy"). Every runner is a <see cref="CharacterController"/>
-/// on a <see cref="RunnerFigure"/> with a kinematic body and a trigger capsule on the runner layer, and a name tag.
+/// on a <see cref="RunnerFigure"/> with a kinematic body and a trigger capsule on the runner layer, a knock-down
+/// sound and a name tag.
 /// </summary>
 public static class RunnerTemplates
 {
@@ -14,6 +16,9 @@ public static class RunnerTemplates
 
     /// <summary>The AI runners' tag.</summary>
     public const string EnemyTag = "Enemy";
+
+    // One synthesised thud shared by every runner, made the first time a runner is built.
+    private static readonly Lazy<AudioClip> s_knockDown = new(() => ClipSynth.Hit(7));
 
     /// <summary>
     /// The playable characters ordered by their slot: slot k holds the character whose market id is
@@ -50,7 +55,7 @@ public static class RunnerTemplates
         var skin = Color.FromHex(character.Skin) ?? Color.White;
         return new Template(character.Name, root =>
         {
-            Body(root, skin, movement.MaxSpeed, movement.Acceleration);
+            Body(root, skin, movement.MaxSpeed, movement.Acceleration, 0.9f);
             root.AddComponent<PlayerInput>();
             NameTag.Attach(root, skin);
         })
@@ -66,7 +71,7 @@ public static class RunnerTemplates
         var skin = Color.FromHex(enemy.Skin) ?? Color.White;
         return new Template(enemy.Name, root =>
         {
-            Body(root, skin, enemy.MaxSpeed, enemy.Acceleration);
+            Body(root, skin, enemy.MaxSpeed, enemy.Acceleration, 0.5f);
             var origins = new Transform[rays.Count];
             for (int i = 0; i < rays.Count; i++)
             {
@@ -90,11 +95,16 @@ public static class RunnerTemplates
         };
     }
 
-    private static void Body(SceneObject root, Color skin, float maxSpeed, float acceleration)
+    private static void Body(SceneObject root, Color skin, float maxSpeed, float acceleration, float knockDownVolume)
     {
         var runner = root.AddComponent<CharacterController>();
         runner.maxSpeed = maxSpeed;
         runner.acceleration = acceleration;
+
+        // The movement component finds this source on creation and plays it when the runner is knocked down.
+        var sound = root.AddComponent<AudioSource>();
+        sound.Clip = s_knockDown.Value;
+        sound.Volume = knockDownVolume;
         RunnerFigure.Build(root, skin);
         RunnerFigure.AddTriggerBody(root);
     }
