@@ -27,6 +27,7 @@ public static unsafe class RenderMeasurement
     private const int WarmupFrames = 240;
     private const int FramesPerRound = 240;
     private const int Rounds = 5;
+    private const int AllocationFrames = 600;
 
     /// <summary>Runs the measurement and prints its figures; returns the process exit code.</summary>
     public static int Run(TextWriter output)
@@ -56,6 +57,15 @@ public static unsafe class RenderMeasurement
             OurFrame(world, backend);
         }
 
+        // Steady-state allocation, before the rounds switch the sky, shadows and UI off and on.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < AllocationFrames; i++)
+        {
+            OurFrame(world, backend);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
         using var bare = BareScene.Capture(world);
         for (int i = 0; i < 30; i++)
         {
@@ -72,13 +82,11 @@ public static unsafe class RenderMeasurement
         var oursWorld = new List<double>();
         var each = new List<double>();
         var instanced = new List<double>();
-        long allocated = 0;
         int drawCalls = 0;
         long triangles = 0;
         for (int round = 0; round < Rounds; round++)
         {
             double worldMs = 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < FramesPerRound; i++)
             {
@@ -88,7 +96,6 @@ public static unsafe class RenderMeasurement
             ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound);
             drawCalls = backend.Stats.DrawCalls;
             triangles = backend.Stats.Triangles;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             oursWorld.Add(worldMs / FramesPerRound);
 
             // The same scene with the sky, the shadows and the UI off: what the bare loops draw, through the engine.
@@ -123,7 +130,7 @@ public static unsafe class RenderMeasurement
         double e = Median(each);
         double n = Median(instanced);
         output.WriteLine($"render: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {Showcase.DefaultFigures} figures x {Showcase.PartsPerFigure} parts + {Showcase.DefaultStaticPieces} static pieces + platform = {bare.Count} mesh objects, {triangles} triangles; median of {Rounds} rounds of {FramesPerRound} uncapped frames");
-        output.WriteLine($"  ours (world frame + sky + meshes + {shadows.Count} shadows + UI panel): {o:F2} ms/frame ({1000 / o:F0} FPS), of which world frame {Median(oursWorld):F2} ms; {drawCalls} draw calls; {(double)allocated / (Rounds * FramesPerRound):F1} B allocated per frame");
+        output.WriteLine($"  ours (world frame + sky + meshes + {shadows.Count} shadows + UI panel): {o:F2} ms/frame ({1000 / o:F0} FPS), of which world frame {Median(oursWorld):F2} ms; {drawCalls} draw calls; {allocated} B allocated in {AllocationFrames} frames");
         double m = Median(oursMeshesOnly);
         output.WriteLine($"  ours, sky, shadows and UI off:     {m:F2} ms/frame ({1000 / m:F0} FPS)");
         output.WriteLine($"  bare loop, DrawMesh per object:     {e:F2} ms/frame ({1000 / e:F0} FPS), {bare.Count} draw calls");
