@@ -11,7 +11,8 @@ using Dashline.Engine.Time;
 /// The <c>simulate</c> command: races every race level headless, with the autoplay bot holding for the player, once
 /// per seed, exactly as <c>--headless --autoplay</c> would (frames of 1/60 s), and prints per level how often the
 /// race reached its end (every runner but the last over the line), the falls per AI runner, the race length in game
-/// seconds from the start signal to the end, and how fast it simulates.
+/// seconds from the start signal to the end, how far behind the line the last runner was left when it ended (a runner
+/// stuck for good would show here), and how fast it simulates.
 /// </summary>
 public static class LevelSimulation
 {
@@ -25,7 +26,8 @@ public static class LevelSimulation
     /// <param name="AiFalls">Falls of all AI runners together.</param>
     /// <param name="GameSeconds">Game seconds simulated, countdown included.</param>
     /// <param name="WallSeconds">Wall-clock seconds the frames took (the scene build excluded).</param>
-    public readonly record struct RaceResult(bool Ended, double RaceSeconds, int AiRunners, int AiFalls, double GameSeconds, double WallSeconds);
+    /// <param name="LastBehind">How far the runners still on the track were from the line at the end, on average.</param>
+    public readonly record struct RaceResult(bool Ended, double RaceSeconds, int AiRunners, int AiFalls, double GameSeconds, double WallSeconds, double LastBehind);
 
     /// <summary>Races every race level for seeds 1 to <paramref name="seeds"/> and prints the table; returns the exit code.</summary>
     public static int Run(int seeds, TextWriter output, string? folder = null)
@@ -49,8 +51,9 @@ public static class LevelSimulation
         }
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine($"{seeds} seeds per level, autoplay, headless frames of 1/60 s");
-        output.WriteLine("level    races  ended   falls/AI  race s   sim s per wall s  ms per 60 s");
-        bool allGood = true;
+        output.WriteLine("level    races  ended   falls/AI  race s  last behind m  sim s per wall s  ms per 60 s");
+        bool allEnd = true;
+        double slowest = 0;
         foreach (string level in LevelScenes.Names)
         {
             if (level.StartsWith("bonus", StringComparison.Ordinal))
@@ -64,6 +67,7 @@ public static class LevelSimulation
             double raceSeconds = 0;
             double game = 0;
             double wall = 0;
+            double behind = 0;
             for (int seed = 1; seed <= seeds; seed++)
             {
                 var r = Race(level, folder, seed);
@@ -73,25 +77,51 @@ public static class LevelSimulation
                 falls += r.AiFalls;
                 game += r.GameSeconds;
                 wall += r.WallSeconds;
+                behind += r.LastBehind;
             }
 
             double share = (double)ended / seeds;
             double msPer60 = game > 0 ? wall / game * 60_000 : 0;
-            allGood &= share >= 0.95 && msPer60 < 50;
+            allEnd &= share >= 0.95;
+            slowest = Math.Max(slowest, msPer60);
             output.WriteLine(string.Format(
                 inv,
-                "{0,-8} {1,5}  {2,5:P0}  {3,8:F2}  {4,6:F1}   {5,16:F0}  {6,11:F1}",
+                "{0,-8} {1,5}  {2,5:P0}  {3,8:F2}  {4,6:F1}  {5,13:F1}  {6,16:F0}  {7,11:F1}",
                 level,
                 seeds,
                 share,
                 ai > 0 ? (double)falls / ai : 0,
                 raceSeconds / seeds,
+                behind / seeds,
                 wall > 0 ? game / wall : 0,
                 msPer60));
         }
 
-        output.WriteLine(allGood ? "goals met: every level ends in at least 95 % of races; 60 s of race under 50 ms" : "goals NOT met");
+        output.WriteLine(allEnd ? "every level ends in at least 95 % of races: met" : "every level ends in at least 95 % of races: NOT met");
+        output.WriteLine(string.Format(inv, "60 s of race under 50 ms of wall time: {0} (slowest level {1:F1} ms)", slowest < 50 ? "met" : "NOT met", slowest));
         return 0;
+    }
+
+    private static double Behind(World world)
+    {
+        var line = world.FindObject("Finish");
+        var manager = GameManager.instance;
+        if (line is null || manager is null || manager.players.Count == 0)
+        {
+            return 0;
+        }
+
+        double sum = 0;
+        foreach (var runner in manager.players)
+        {
+            var movement = runner.GetComponent<CharacterController>();
+            if (movement?.racePath is { } path)
+            {
+                sum += Math.Max(0, path.GetClosestDistanceAlongPath(line.Transform.Position) - movement.distanceTravelled);
+            }
+        }
+
+        return sum / manager.players.Count;
     }
 
     /// <summary>Races <paramref name="level"/> once with <paramref name="seed"/>.</summary>
@@ -131,7 +161,7 @@ public static class LevelSimulation
 
             bool finished = !double.IsNaN(ended);
             double raceSeconds = finished ? ended - started : world.Time.Time - (double.IsNaN(started) ? 0 : started);
-            return new RaceResult(finished, raceSeconds, aiRunners, aiFalls, world.Time.Time, watch.Elapsed.TotalSeconds);
+            return new RaceResult(finished, raceSeconds, aiRunners, aiFalls, world.Time.Time, watch.Elapsed.TotalSeconds, Behind(world));
         }
         finally
         {
