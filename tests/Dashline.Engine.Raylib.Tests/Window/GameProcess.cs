@@ -5,7 +5,8 @@ namespace Dashline.Engine.Raylib.Tests.Window;
 
 /// <summary>
 /// Runs the game executable (src/Dashline) as a child process, optionally under a virtual X display. The executable is
-/// built once per test run by these tests (not referenced), so a game that does not build fails only these tests.
+/// built once per test run by these tests (not referenced), into a folder of their own, so a game that does not build
+/// fails only these tests.
 /// </summary>
 public static class GameProcess
 {
@@ -73,9 +74,13 @@ public static class GameProcess
 
         string configuration = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         string project = Path.Combine(root.FullName, "src", "Dashline", "Dashline.csproj");
+
+        // A build of its own (bin and obj under this test's output): other test assemblies build the same project
+        // at the same time, and two builds writing one obj folder trip over each other's files.
+        string artifacts = Path.Combine(AppContext.BaseDirectory, "game-build");
         var (code, stdout, stderr) = Run(
             Dotnet(),
-            new[] { "build", project, "-c", configuration, "-nologo", "-v", "q", "-nodeReuse:false", "-t:Build", "-getProperty:TargetPath" },
+            new[] { "build", project, "-c", configuration, "-nologo", "-v", "q", "-nodeReuse:false", "-t:Build", "-getProperty:TargetPath", "--artifacts-path", artifacts },
             null,
             TimeSpan.FromMinutes(5));
         string path = stdout.Trim();
