@@ -11,13 +11,16 @@ internal sealed unsafe class DiagnosticsOverlay
 {
     private const int FontSize = 20;
     private const int LineHeight = 24;
+    private const int Width = 500;
     private readonly char[] _chars = new char[128];
     private readonly byte[] _bytes = new byte[129];
+    private int _left = 8;
 
-    /// <summary>Draws the overlay at the top left; call inside BeginDrawing, after the scene and the UI.</summary>
+    /// <summary>Draws the overlay at the top right (game panels sit top left); call inside BeginDrawing, after the scene and the UI.</summary>
     public void Draw(RenderStats stats, int debugLines, int uploadedMeshes)
     {
-        Rl.DrawRectangle(8, 8, 440, (LineHeight * 4) + 12, new Raylib_cs.Color(16, 20, 32, 190));
+        _left = Math.Max(8, Rl.GetScreenWidth() - Width - 8);
+        Rl.DrawRectangle(_left, 8, Width, (LineHeight * 4) + 12, new Raylib_cs.Color(16, 20, 32, 190));
         int y = 14;
         Span<char> s = _chars;
         int n;
@@ -27,7 +30,7 @@ internal sealed unsafe class DiagnosticsOverlay
         s.TryWrite($"render {stats.RenderMilliseconds:F2} ms   draw calls {stats.DrawCalls} + UI {stats.UiDrawCalls}", out n);
         Line(n, y, new Raylib_cs.Color(255, 236, 160, 255));
         y += LineHeight;
-        s.TryWrite($"instances {stats.Instances}   triangles {stats.Triangles}", out n);
+        s.TryWrite($"instances {stats.Instances}   culled {stats.Culled}   triangles {stats.Triangles}", out n);
         Line(n, y, new Raylib_cs.Color(200, 230, 255, 255));
         y += LineHeight;
         s.TryWrite($"meshes on GPU {uploadedMeshes}   debug lines {debugLines}", out n);
@@ -46,7 +49,7 @@ internal sealed unsafe class DiagnosticsOverlay
         _bytes[length] = 0;
         fixed (byte* p = _bytes)
         {
-            Rl.DrawText((sbyte*)p, 18, y, FontSize, color);
+            Rl.DrawText((sbyte*)p, _left + 10, y, FontSize, color);
         }
     }
 }

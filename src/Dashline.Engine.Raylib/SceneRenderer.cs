@@ -13,7 +13,7 @@ namespace Dashline.Engine.Raylib;
 /// allocation once every batch exists); a batch of one is drawn with DrawMesh, larger ones with one
 /// DrawMeshInstanced call whatever their colours (the tint travels in the instance matrix). On software GL the
 /// number of draw calls is what costs, so a scene of a few hundred objects drawn from a dozen meshes takes about a
-/// dozen calls.
+/// dozen calls. Objects whose bounding sphere is outside the view are skipped.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -31,6 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Rendering.Mesh _quad;
     private readonly Texture2D _white;
     private InstanceBatch? _shadowBatch;
+    private Frustum _frustum;
+    private int _culled;
 
     public SceneRenderer(ILog log)
     {
@@ -64,6 +66,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(view.Near, MathF.Max(far, view.Near + 1f));
         var camera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
         float aspect = height > 0 ? (float)width / height : 1f;
+        _frustum = Frustum.FromView(view.Position, view.Forward, view.Up, view.FieldOfView, aspect, view.Near, far);
+        _culled = 0;
         Rl.BeginMode3D(camera);
         _lit.SetFrame(settings, view, aspect);
         _litInstanced.SetFrame(settings, view, aspect);
@@ -108,6 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         registry.DebugLines.Clear();
+        stats.Culled = _culled;
         Rl.EndMode3D();
         _meshes.EndFrame();
     }
@@ -207,9 +212,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 flags |= BatchFlags.Transparent;
             }
 
-            var batch = GetBatch(mesh, material.Texture, flags);
             var world = r.Transform.GetRenderMatrix(alpha);
-            batch.Add(world, material.BaseColor);
+
+            // Off-screen objects cost vertex work on software GL all the same: skip them.
+            if (!_frustum.Intersects(Vector3.Transform(mesh.BoundingCenter, world), mesh.BoundingRadius * MaxScale(world)))
+            {
+                _culled++;
+                continue;
+            }
+
+            GetBatch(mesh, material.Texture, flags).Add(world, material.BaseColor);
         }
     }
 
@@ -238,6 +250,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             float radius = s.Radius * (0.6f + (0.4f * fade));
+            if (!_frustum.Intersects(new Vector3(p.X, ground, p.Z), radius))
+            {
+                _culled++;
+                continue;
+            }
+
             var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(p.X, ground + ShadowLift, p.Z);
             batch.Add(m, new Rendering.Color(0f, 0f, 0f, Math.Clamp(s.Opacity, 0f, 1f) * fade));
         }
@@ -262,8 +280,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var batch = GetBatch(_quad, s.Texture, BatchFlags.Unlit | BatchFlags.Transparent | BatchFlags.DoubleSided);
             var world = s.Transform.GetRenderMatrix(alpha);
+            float reach = 0.71f * MathF.Max(s.Size.X, s.Size.Y) * (s.Billboard ? 1f : MaxScale(world));
+            if (!_frustum.Intersects(world.Translation, reach))
+            {
+                _culled++;
+                continue;
+            }
+
+            var batch = GetBatch(_quad, s.Texture, BatchFlags.Unlit | BatchFlags.Transparent | BatchFlags.DoubleSided);
             Matrix4x4 m;
             if (s.Billboard)
             {
@@ -354,6 +379,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stats.DrawCalls++;
         stats.Instances += b.Count;
         stats.Triangles += (long)b.Count * b.Mesh.TriangleCount;
+    }
+
+    /// <summary>The largest stretch of a row-vector world matrix (the longest of its three basis rows).</summary>
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        float y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+        float z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -73,6 +73,12 @@ public sealed class Mesh
     /// <summary>The largest corner of the axis-aligned box around the positions.</summary>
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>The centre of a sphere around every position (the centre of the bounding box).</summary>
+    public Vector3 BoundingCenter { get; private set; }
+
+    /// <summary>The radius of the sphere around <see cref="BoundingCenter"/> that holds every position.</summary>
+    public float BoundingRadius { get; private set; }
+
     /// <summary>
     /// Replaces the geometry (the arrays are taken over) and bumps <see cref="Version"/> so the backend uploads it again.
     /// Throws when the arrays disagree in length, an index is out of range or the vertex count exceeds <see cref="MaxVertices"/>.
@@ -130,6 +136,14 @@ public sealed class Mesh
 
         BoundsMin = positions.Length > 0 ? min : Vector3.Zero;
         BoundsMax = positions.Length > 0 ? max : Vector3.Zero;
+        BoundingCenter = (BoundsMin + BoundsMax) * 0.5f;
+        float r2 = 0f;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            r2 = MathF.Max(r2, Vector3.DistanceSquared(positions[i], BoundingCenter));
+        }
+
+        BoundingRadius = MathF.Sqrt(r2);
         Version++;
     }
 

@@ -12,6 +12,9 @@ public sealed class RenderStats
     /// <summary>Objects drawn (each instance counts).</summary>
     public int Instances { get; set; }
 
+    /// <summary>Objects skipped because they were out of view.</summary>
+    public int Culled { get; set; }
+
     /// <summary>Triangles drawn.</summary>
     public long Triangles { get; set; }
 
