@@ -1,3 +1,4 @@
+using Dashline.Engine.Collections;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Audio;
@@ -137,25 +138,9 @@ public sealed class AudioSystem : IWorldSystem
         return handle == 0 ? 0 : Output.Play(handle, volume, pitch, loop);
     }
 
-    internal void Register(AudioSource source)
-    {
-        if (!_sources.Contains(source))
-        {
-            _sources.Add(source);
-        }
-    }
+    internal void Register(AudioSource source) => _sources.AddOnce(source);
 
     internal void Unregister(AudioSource source) => _sources.Remove(source);
-
-    /// <inheritdoc />
-    public void OnFixedStep(float fixedDeltaTime)
-    {
-    }
-
-    /// <inheritdoc />
-    public void OnFrame(float deltaTime)
-    {
-    }
 
     /// <inheritdoc />
     public void OnLateFrame(float deltaTime)
@@ -182,11 +167,6 @@ public sealed class AudioSystem : IWorldSystem
                 _loose[i] = v with { Pushed = volume };
             }
         }
-    }
-
-    /// <inheritdoc />
-    public void OnSceneUnloading()
-    {
     }
 
     private readonly record struct LooseVoice(int Voice, float Volume, AudioMixerGroup? Group, float Pushed = -1f);

@@ -1,3 +1,4 @@
+using Dashline.Engine.Collections;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Cameras;
@@ -17,23 +18,11 @@ internal sealed class CameraRegistry : IWorldSystem
 
     public static CameraRegistry Of(World world) => world.GetSystem<CameraRegistry>() ?? world.AddSystem(new CameraRegistry());
 
-    public void Add(VirtualCamera camera)
-    {
-        if (!_cameras.Contains(camera))
-        {
-            _cameras.Add(camera);
-        }
-    }
+    public void Add(VirtualCamera camera) => _cameras.AddOnce(camera);
 
     public void Remove(VirtualCamera camera) => _cameras.Remove(camera);
 
-    public void Add(CameraTargetGroup group)
-    {
-        if (!_groups.Contains(group))
-        {
-            _groups.Add(group);
-        }
-    }
+    public void Add(CameraTargetGroup group) => _groups.AddOnce(group);
 
     public void Remove(CameraTargetGroup group) => _groups.Remove(group);
 
@@ -70,21 +59,5 @@ internal sealed class CameraRegistry : IWorldSystem
         }
 
         return best;
-    }
-
-    public void OnFixedStep(float fixedDeltaTime)
-    {
-    }
-
-    public void OnFrame(float deltaTime)
-    {
-    }
-
-    public void OnLateFrame(float deltaTime)
-    {
-    }
-
-    public void OnSceneUnloading()
-    {
     }
 }

@@ -47,21 +47,6 @@ public sealed class RenderRegistry : IWorldSystem
     }
 
     /// <inheritdoc />
-    void IWorldSystem.OnFixedStep(float fixedDeltaTime)
-    {
-    }
-
-    /// <inheritdoc />
-    void IWorldSystem.OnFrame(float deltaTime)
-    {
-    }
-
-    /// <inheritdoc />
-    void IWorldSystem.OnLateFrame(float deltaTime)
-    {
-    }
-
-    /// <inheritdoc />
     void IWorldSystem.OnSceneUnloading() => DebugLines.Clear();
 
     internal void Add(MeshRenderer r) => Add(_meshRenderers, r);

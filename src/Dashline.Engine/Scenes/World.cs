@@ -1,3 +1,4 @@
+using Dashline.Engine.Collections;
 using Dashline.Engine.Input;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Physics;
@@ -743,10 +744,9 @@ public sealed class World : IDisposable
 
     internal void RegisterInterpolated(Transform t)
     {
-        if (!_interpolated.Contains(t))
+        if (_interpolated.AddOnce(t))
         {
             t.SnapshotForInterpolation();
-            _interpolated.Add(t);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashline.Engine.Cameras;
+using Dashline.Engine.Collections;
 using Dashline.Engine.Input;
 using Dashline.Engine.Scenes;
 
@@ -133,16 +134,6 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     }
 
     /// <inheritdoc />
-    public void OnFixedStep(float fixedDeltaTime)
-    {
-    }
-
-    /// <inheritdoc />
-    public void OnFrame(float deltaTime)
-    {
-    }
-
-    /// <inheritdoc />
     public void OnLateFrame(float deltaTime)
     {
         if (_followers.Count > 0)
@@ -153,38 +144,15 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         UpdateLayout();
     }
 
-    /// <inheritdoc />
-    public void OnSceneUnloading()
-    {
-    }
-
-    internal void Register(Canvas canvas)
-    {
-        if (!_canvases.Contains(canvas))
-        {
-            _canvases.Add(canvas);
-        }
-    }
+    internal void Register(Canvas canvas) => _canvases.AddOnce(canvas);
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    internal void Register(UiSelectable selectable)
-    {
-        if (!_selectables.Contains(selectable))
-        {
-            _selectables.Add(selectable);
-        }
-    }
+    internal void Register(UiSelectable selectable) => _selectables.AddOnce(selectable);
 
     internal void Unregister(UiSelectable selectable) => _selectables.Remove(selectable);
 
-    internal void Register(UiFollowTarget follower)
-    {
-        if (!_followers.Contains(follower))
-        {
-            _followers.Add(follower);
-        }
-    }
+    internal void Register(UiFollowTarget follower) => _followers.AddOnce(follower);
 
     internal void Unregister(UiFollowTarget follower) => _followers.Remove(follower);
 
