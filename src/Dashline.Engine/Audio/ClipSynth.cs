@@ -73,12 +73,7 @@ public static class ClipSynth
     {
         _ = seed;
         var buf = new float[Samples(1.4f, sampleRate)];
-        int[] notes = [72, 76, 79];
-        for (int k = 0; k < notes.Length; k++)
-        {
-            AddNote(buf, sampleRate, k * 0.11f, 0.3f, Midi(notes[k]), 0.5f, 7f, Timbre.Bell);
-        }
-
+        AddPhrase(buf, sampleRate, [72, 76, 79], 0.11f, 0.3f, 0.5f, 7f, Timbre.Bell);
         AddNote(buf, sampleRate, 0.33f, 1.05f, Midi(84), 0.6f, 3.2f, Timbre.Bell);
         AddNote(buf, sampleRate, 0.33f, 1.05f, Midi(72), 0.3f, 3f, Timbre.Bell);
         AddNote(buf, sampleRate, 0.33f, 1.05f, Midi(76), 0.25f, 3f, Timbre.Bell);
@@ -91,11 +86,7 @@ public static class ClipSynth
     {
         _ = seed;
         var buf = new float[Samples(1.5f, sampleRate)];
-        int[] notes = [67, 66, 65];
-        for (int k = 0; k < notes.Length; k++)
-        {
-            AddNote(buf, sampleRate, k * 0.26f, 0.28f, Midi(notes[k]), 0.55f, 2.5f, Timbre.Soft);
-        }
+        AddPhrase(buf, sampleRate, [67, 66, 65], 0.26f, 0.28f, 0.55f, 2.5f, Timbre.Soft);
 
         // The last note sags and wobbles.
         int start = (int)(0.78f * sampleRate);
@@ -224,6 +215,15 @@ public static class ClipSynth
             float y = x - (highPass * prev);
             prev = x;
             buf[(s0 + i) % buf.Length] += y * gain * MathF.Exp(-t * decay);
+        }
+    }
+
+    /// <summary>One note of <paramref name="notes"/> every <paramref name="spacing"/> seconds from the start.</summary>
+    private static void AddPhrase(float[] buf, int rate, ReadOnlySpan<int> notes, float spacing, float length, float gain, float decay, Timbre timbre)
+    {
+        for (int k = 0; k < notes.Length; k++)
+        {
+            AddNote(buf, rate, k * spacing, length, Midi(notes[k]), gain, decay, timbre);
         }
     }
 
