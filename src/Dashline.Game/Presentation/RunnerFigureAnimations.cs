@@ -76,18 +76,28 @@ public static class RunnerFigureAnimations
     /// <summary>The controller every runner figure plays; built once and shared.</summary>
     public static AnimatorController Controller => s_controller.Value;
 
+    /// <summary>
+    /// Declares on <paramref name="controller"/> every parameter the runner components and the track set: "Speed",
+    /// "AnimationType", "Die", "Revive", "Dance", "Jump ID", "Jump" and "On Ladder".
+    /// </summary>
+    public static void AddParameters(AnimatorController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        controller.AddParameter("Speed", AnimatorParameterType.Float);
+        controller.AddParameter("AnimationType", AnimatorParameterType.Int);
+        controller.AddParameter("Die", AnimatorParameterType.Trigger);
+        controller.AddParameter("Revive", AnimatorParameterType.Trigger);
+        controller.AddParameter("Dance", AnimatorParameterType.Trigger);
+        controller.AddParameter("Jump ID", AnimatorParameterType.Int);
+        controller.AddParameter("Jump", AnimatorParameterType.Trigger);
+        controller.AddParameter("On Ladder", AnimatorParameterType.Bool);
+    }
+
     /// <summary>Builds a fresh copy of the runner controller (the shared one is <see cref="Controller"/>).</summary>
     public static AnimatorController BuildController()
     {
         var c = new AnimatorController("Runner");
-        c.AddParameter("Speed", AnimatorParameterType.Float);
-        c.AddParameter("AnimationType", AnimatorParameterType.Int);
-        c.AddParameter("Die", AnimatorParameterType.Trigger);
-        c.AddParameter("Revive", AnimatorParameterType.Trigger);
-        c.AddParameter("Dance", AnimatorParameterType.Trigger);
-        c.AddParameter("Jump ID", AnimatorParameterType.Int);
-        c.AddParameter("Jump", AnimatorParameterType.Trigger);
-        c.AddParameter("On Ladder", AnimatorParameterType.Bool);
+        AddParameters(c);
 
         var locomotion = c.AddState(LocomotionState);
         locomotion.AddBlendMotion("Speed", 0f, new AnimationClip("Idle", LocomotionCycle, true, SampleIdle));

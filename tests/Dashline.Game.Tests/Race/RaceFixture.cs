@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dashline.Engine.Animation;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Paths;
 using Dashline.Engine.Physics;
@@ -29,34 +28,11 @@ internal sealed class RaceFixture : IDisposable
 
     public World World { get; }
 
-    /// <summary>An animator controller with every parameter a runner uses and a single state.</summary>
-    public static AnimatorController RunnerController()
-    {
-        var c = new AnimatorController("Test runner");
-        c.AddParameter("Speed", AnimatorParameterType.Float);
-        c.AddParameter("AnimationType", AnimatorParameterType.Int);
-        c.AddParameter("Die", AnimatorParameterType.Trigger);
-        c.AddParameter("Revive", AnimatorParameterType.Trigger);
-        c.AddParameter("Dance", AnimatorParameterType.Trigger);
-        c.AddParameter("Jump ID", AnimatorParameterType.Int);
-        c.AddParameter("Jump", AnimatorParameterType.Trigger);
-        c.AddParameter("On Ladder", AnimatorParameterType.Bool);
-        c.AddState("Run");
-        return c;
-    }
-
     /// <summary>A runner template: movement, animator, trigger capsule and kinematic body; <paramref name="extra"/> adds more.</summary>
     public static Template Runner(string name, string tag = "", Action<SceneObject>? extra = null) =>
         new(name, o =>
         {
-            o.AddComponent<CharacterController>();
-            o.AddComponent<Animator>().Controller = RunnerController();
-            o.AddComponent<Rigidbody>().IsKinematic = true;
-            var capsule = o.AddComponent<CapsuleCollider>();
-            capsule.IsTrigger = true;
-            capsule.Radius = 0.3f;
-            capsule.Height = 1.6f;
-            capsule.Center = new Vector3(0f, 0.8f, 0f);
+            GameFixtures.AddRunnerParts(o);
             extra?.Invoke(o);
         })
         { Tag = tag };
@@ -105,23 +81,10 @@ internal sealed class RaceFixture : IDisposable
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of game time have passed.</summary>
-    public void Seconds(float seconds, float dt = Step) => Frames((int)MathF.Round(seconds / dt), dt);
+    public void Seconds(float seconds, float dt = Step) => GameFixtures.Run(World, seconds, dt);
 
     /// <summary>Runs to the first frame of the race (the end of the 3 s countdown).</summary>
-    public void RunUntilGameplay()
-    {
-        for (int i = 0; i < 1000; i++)
-        {
-            if (GameManager.instance is { gameState: GameManager.GameState.Gameplay })
-            {
-                return;
-            }
-
-            World.Frame(Step);
-        }
-
-        throw new InvalidOperationException("The race never started.");
-    }
+    public void RunUntilGameplay() => GameFixtures.RunUntilGameplay(World, Step, 20f);
 
     public void Dispose() => World.Dispose();
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dashline.Engine.Animation;
 using Dashline.Engine.Numerics;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Randomness;
@@ -14,22 +13,6 @@ internal static class TrackFixtures
 
     public static World NewWorld(int seed = 1) => new(random: new GameRandom(seed));
 
-    /// <summary>An animator controller with the parameters the runners and traps use.</summary>
-    public static AnimatorController RunnerAnimator()
-    {
-        var c = new AnimatorController("Runner");
-        c.AddParameter("Speed", AnimatorParameterType.Float);
-        c.AddParameter("Jump ID", AnimatorParameterType.Int);
-        c.AddParameter("Jump", AnimatorParameterType.Trigger);
-        c.AddParameter("On Ladder", AnimatorParameterType.Bool);
-        c.AddParameter("Die", AnimatorParameterType.Trigger);
-        c.AddParameter("Revive", AnimatorParameterType.Trigger);
-        c.AddParameter("Dance", AnimatorParameterType.Trigger);
-        c.AddParameter("AnimationType", AnimatorParameterType.Int);
-        c.AddState("Run");
-        return c;
-    }
-
     /// <summary>A runner standing at <paramref name="position"/>: movement, animator, body and a trigger capsule.</summary>
     public static CharacterController Runner(World world, Vector3 position, string tag = "Enemy", string name = "Runner", Action<SceneObject>? extra = null)
     {
@@ -39,14 +22,7 @@ internal static class TrackFixtures
             {
                 o.Tag = tag;
                 o.Transform.Position = position;
-                o.AddComponent<CharacterController>();
-                o.AddComponent<Animator>().Controller = RunnerAnimator();
-                o.AddComponent<Rigidbody>();
-                var capsule = o.AddComponent<CapsuleCollider>();
-                capsule.IsTrigger = true;
-                capsule.Radius = 0.3f;
-                capsule.Height = 1.6f;
-                capsule.Center = new Vector3(0f, 0.8f, 0f);
+                GameFixtures.AddRunnerParts(o);
                 extra?.Invoke(o);
             });
         return obj.GetComponent<CharacterController>()!;
@@ -101,30 +77,10 @@ internal static class TrackFixtures
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of game time have passed.</summary>
-    public static void Run(World world, float seconds, float dt = Dt60)
-    {
-        int frames = (int)MathF.Round(seconds / dt);
-        for (int i = 0; i < frames; i++)
-        {
-            world.Frame(dt);
-        }
-    }
+    public static void Run(World world, float seconds, float dt = Dt60) => GameFixtures.Run(world, seconds, dt);
 
     /// <summary>Frames until the race manager reports <see cref="GameManager.GameState.Gameplay"/> (at most 5 s).</summary>
-    public static void RunUntilGameplay(World world, float dt = Dt60)
-    {
-        for (int i = 0; i < 5f / dt; i++)
-        {
-            if (GameManager.instance?.gameState == GameManager.GameState.Gameplay)
-            {
-                return;
-            }
-
-            world.Frame(dt);
-        }
-
-        throw new InvalidOperationException("The race never started.");
-    }
+    public static void RunUntilGameplay(World world, float dt = Dt60) => GameFixtures.RunUntilGameplay(world, dt, 5f);
 
     /// <summary>The yaw in degrees, in [0, 360), of a rotation that turns about the vertical only.</summary>
     public static float Yaw(Quaternion q) => MathX.ToEuler(q).Y;
