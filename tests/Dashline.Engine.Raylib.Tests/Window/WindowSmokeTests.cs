@@ -1,4 +1,5 @@
 using Dashline.Engine.Imaging;
+using Dashline.Tests.Shared;
 
 namespace Dashline.Engine.Raylib.Tests.Window;
 
@@ -7,12 +8,12 @@ public class WindowSmokeTests
     [Fact]
     public void Showcase_UnderAVirtualDisplay_SavesAWindowSizedScreenshotThatIsNotBlank()
     {
-        Assert.True(GameProcess.FindXvfbRun() is not null, GameProcess.XvfbInstallHint);
+        Assert.True(GameExecutable.FindXvfbRun() is not null, GameExecutable.XvfbInstallHint);
         var dir = Directory.CreateTempSubdirectory("dashline-window-");
         try
         {
             string shot = Path.Combine(dir.FullName, "shots", "shot.png");
-            var (code, stdout, stderr) = GameProcess.RunUnderXvfb(
+            var (code, stdout, stderr) = GameExecutable.RunUnderXvfb(
                 "--scene", "showcase", "--quit-after", "3", "--seed", "7", "--data-dir", Path.Combine(dir.FullName, "data"), "--screenshot", shot);
 
             Assert.True(code == 0, $"exit code {code}\nstdout: {stdout}\nstderr: {stderr}");
@@ -50,7 +51,7 @@ public class WindowSmokeTests
     public void NoDisplay_ExitsWithOneLineThatSuggestsHeadless()
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        var (code, stdout, stderr) = GameProcess.RunWithEnvironment(env, "--scene", "showcase", "--quit-after", "1");
+        var (code, stdout, stderr) = GameExecutable.RunWithEnvironment(env, "--scene", "showcase", "--quit-after", "1");
 
         Assert.Equal(1, code);
         Assert.Equal(string.Empty, stdout);
@@ -64,7 +65,7 @@ public class WindowSmokeTests
     {
         // Display 87 has no server on this machine (an Xvfb started by xvfb-run -a picks the first free number from 99).
         var env = new Dictionary<string, string?> { ["DISPLAY"] = ":87", ["WAYLAND_DISPLAY"] = null };
-        var (code, stdout, stderr) = GameProcess.RunWithEnvironment(env, "--quit-after", "1");
+        var (code, stdout, stderr) = GameExecutable.RunWithEnvironment(env, "--quit-after", "1");
 
         Assert.Equal(1, code);
         Assert.Equal(string.Empty, stdout);
@@ -75,7 +76,7 @@ public class WindowSmokeTests
     public void Headless_NeedsNoDisplay()
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        var (code, _, stderr) = GameProcess.RunWithEnvironment(env, "--headless", "--scene", "showcase", "--quit-after", "1");
+        var (code, _, stderr) = GameExecutable.RunWithEnvironment(env, "--headless", "--scene", "showcase", "--quit-after", "1");
 
         Assert.True(code == 0, $"exit code {code}; stderr: {stderr}");
     }

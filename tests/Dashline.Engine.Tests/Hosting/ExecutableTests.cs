@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Dashline.Tests.Shared;
 
 namespace Dashline.Engine.Tests.Hosting;
 
@@ -10,7 +11,7 @@ public class ExecutableTests
         var dataDir = Directory.CreateTempSubdirectory("dashline-exe-");
         try
         {
-            var (code, stdout, stderr) = DashlineExecutable.Run("--headless", "--quit-after", "5", "--report", "--seed", "3", "--data-dir", dataDir.FullName);
+            var (code, stdout, stderr) = GameExecutable.Run("--headless", "--quit-after", "5", "--report", "--seed", "3", "--data-dir", dataDir.FullName);
             Assert.True(code == 0, $"exit code {code}; stderr: {stderr}");
             var line = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
             using var doc = JsonDocument.Parse(line);
@@ -32,7 +33,7 @@ public class ExecutableTests
     [InlineData("--quit-after")]
     public void BadOption_ExitsWithCodeTwo_NamingIt(params string[] args)
     {
-        var (code, stdout, stderr) = DashlineExecutable.Run(args);
+        var (code, stdout, stderr) = GameExecutable.Run(args);
         Assert.Equal(2, code);
         var first = stderr.Split('\n')[0];
         Assert.Contains(args[0], first);
@@ -43,7 +44,7 @@ public class ExecutableTests
     [Fact]
     public void Help_PrintsTheUsage()
     {
-        var (code, stdout, _) = DashlineExecutable.Run("--help");
+        var (code, stdout, _) = GameExecutable.Run("--help");
         Assert.Equal(0, code);
         Assert.Contains("--quit-after", stdout);
     }

@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using System.Reflection;
 
-namespace Dashline.Engine.Raylib.Tests.Window;
+namespace Dashline.Tests.Shared;
 
 /// <summary>
-/// Runs the game executable (src/Dashline) as a child process, optionally under a virtual X display. The executable is
-/// built once per test run by these tests (not referenced), into a folder of their own, so a game that does not build
-/// fails only these tests.
+/// Runs the game executable (src/Dashline) as a child process, optionally under a virtual X display. The test
+/// projects that use it compile this file in (a link, not a project reference): a reference would stop the whole test
+/// project from building whenever the game does not, while this way only the tests that run the executable fail. The
+/// executable is built once per test run, in the configuration of the tests, into a folder under the test output:
+/// test assemblies run at the same time, and two builds writing one obj folder trip over each other's files.
 /// </summary>
-public static class GameProcess
+internal static class GameExecutable
 {
     /// <summary>What to install when the virtual display is missing.</summary>
     public const string XvfbInstallHint = "xvfb-run is not installed; install it with: apt-get install -y xvfb xauth";
@@ -17,6 +19,17 @@ public static class GameProcess
 
     /// <summary>The built Dashline.dll.</summary>
     public static string DllPath => Built.Value;
+
+    /// <summary>Runs the executable with <paramref name="args"/>, waiting at most two minutes.</summary>
+    public static (int ExitCode, string StdOut, string StdErr) Run(params string[] args) => RunWithEnvironment(null, args);
+
+    /// <summary>Runs the executable with the environment changed as given (a null value removes the variable).</summary>
+    public static (int ExitCode, string StdOut, string StdErr) RunWithEnvironment(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var all = new List<string> { DllPath };
+        all.AddRange(args);
+        return RunProcess(Dotnet(), all, environment, TimeSpan.FromMinutes(2));
+    }
 
     /// <summary>The path of xvfb-run, or null when it is not installed.</summary>
     public static string? FindXvfbRun()
@@ -34,7 +47,7 @@ public static class GameProcess
     }
 
     /// <summary>
-    /// Runs the game under xvfb-run with a 1280×720×24 screen. Throws with <see cref="XvfbInstallHint"/> when
+    /// Runs the executable under xvfb-run with a 1280×720×24 screen. Throws with <see cref="XvfbInstallHint"/> when
     /// xvfb-run is missing.
     /// </summary>
     public static (int ExitCode, string StdOut, string StdErr) RunUnderXvfb(params string[] args)
@@ -42,15 +55,7 @@ public static class GameProcess
         var xvfb = FindXvfbRun() ?? throw new InvalidOperationException(XvfbInstallHint);
         var all = new List<string> { "-a", "-s", "-screen 0 1280x720x24", Dotnet(), DllPath };
         all.AddRange(args);
-        return Run(xvfb, all, null, TimeSpan.FromMinutes(3));
-    }
-
-    /// <summary>Runs the game directly with the environment changed as given (a null value removes the variable).</summary>
-    public static (int ExitCode, string StdOut, string StdErr) RunWithEnvironment(IReadOnlyDictionary<string, string?> environment, params string[] args)
-    {
-        var all = new List<string> { DllPath };
-        all.AddRange(args);
-        return Run(Dotnet(), all, environment, TimeSpan.FromMinutes(2));
+        return RunProcess(xvfb, all, null, TimeSpan.FromMinutes(3));
     }
 
     private static string Dotnet()
@@ -72,13 +77,10 @@ public static class GameProcess
             throw new InvalidOperationException($"No Dashline.slnx above {AppContext.BaseDirectory}.");
         }
 
-        string configuration = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        string configuration = typeof(GameExecutable).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         string project = Path.Combine(root.FullName, "src", "Dashline", "Dashline.csproj");
-
-        // A build of its own (bin and obj under this test's output): other test assemblies build the same project
-        // at the same time, and two builds writing one obj folder trip over each other's files.
         string artifacts = Path.Combine(AppContext.BaseDirectory, "game-build");
-        var (code, stdout, stderr) = Run(
+        var (code, stdout, stderr) = RunProcess(
             Dotnet(),
             new[] { "build", project, "-c", configuration, "-nologo", "-v", "q", "-nodeReuse:false", "-t:Build", "-getProperty:TargetPath", "--artifacts-path", artifacts },
             null,
@@ -92,7 +94,7 @@ public static class GameProcess
         return path;
     }
 
-    private static (int ExitCode, string StdOut, string StdErr) Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, TimeSpan limit)
+    private static (int ExitCode, string StdOut, string StdErr) RunProcess(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, TimeSpan limit)
     {
         var psi = new ProcessStartInfo(file)
         {
