@@ -20,12 +20,12 @@ public static class Ease
             case EaseType.InOutCubic:
                 return t < 0.5f ? 4f * t * t * t : 1f - (MathF.Pow((-2f * t) + 2f, 3f) / 2f);
             case EaseType.OutBack:
-            {
-                const float c1 = 1.70158f;
-                const float c3 = c1 + 1f;
-                float u = t - 1f;
-                return 1f + (c3 * u * u * u) + (c1 * u * u);
-            }
+                {
+                    const float c1 = 1.70158f;
+                    const float c3 = c1 + 1f;
+                    float u = t - 1f;
+                    return 1f + (c3 * u * u * u) + (c1 * u * u);
+                }
 
             case EaseType.OutElastic:
                 if (t <= 0f || t >= 1f)
