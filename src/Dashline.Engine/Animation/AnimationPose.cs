@@ -16,6 +16,10 @@ public sealed class AnimationPose
     private readonly Vector3[] _positions;
     private readonly bool[] _written;
 
+    // The bones written since the last reset, each once: a reset puts back only these, the others are at rest.
+    private readonly int[] _writtenList;
+    private int _writtenCount;
+
     /// <summary>A pose over <paramref name="boneNames"/> (duplicates keep the first), every offset at rest.</summary>
     public AnimationPose(IReadOnlyList<string> boneNames)
     {
@@ -34,7 +38,8 @@ public sealed class AnimationPose
         _rotations = new Quaternion[_names.Length];
         _positions = new Vector3[_names.Length];
         _written = new bool[_names.Length];
-        Reset();
+        _writtenList = new int[_names.Length];
+        Array.Fill(_rotations, Quaternion.Identity);
     }
 
     /// <summary>Number of bones.</summary>
@@ -44,15 +49,44 @@ public sealed class AnimationPose
     public string GetBoneName(int index) => _names[index];
 
     /// <summary>Index of the bone named <paramref name="bone"/>, or -1.</summary>
-    public int IndexOf(string bone) => _index.TryGetValue(bone, out int i) ? i : -1;
+    public int IndexOf(string bone)
+    {
+        // Samplers pass the same name strings the figure's objects were named with: comparing references first
+        // spares hashing the name on every write of every frame.
+        var names = _names;
+        if (names.Length <= 32)
+        {
+            for (int k = 0; k < names.Length; k++)
+            {
+                if (ReferenceEquals(names[k], bone))
+                {
+                    return k;
+                }
+            }
+        }
+
+        return _index.TryGetValue(bone, out int i) ? i : -1;
+    }
 
     /// <summary>Puts every bone back at rest.</summary>
     public void Reset()
     {
-        Array.Fill(_rotations, Quaternion.Identity);
-        Array.Clear(_positions);
-        Array.Clear(_written);
+        for (int k = 0; k < _writtenCount; k++)
+        {
+            int i = _writtenList[k];
+            _rotations[i] = Quaternion.Identity;
+            _positions[i] = Vector3.Zero;
+            _written[i] = false;
+        }
+
+        _writtenCount = 0;
     }
+
+    /// <summary>Number of bones written since the last reset.</summary>
+    internal int WrittenCount => _writtenCount;
+
+    /// <summary>The <paramref name="k"/>-th bone written since the last reset (in the order first written).</summary>
+    internal int WrittenBone(int k) => _writtenList[k];
 
     /// <summary>True when something was written to bone <paramref name="index"/> since the last reset.</summary>
     public bool IsWritten(int index) => _written[index];
@@ -64,7 +98,7 @@ public sealed class AnimationPose
         if (i >= 0)
         {
             _rotations[i] = rotation;
-            _written[i] = true;
+            MarkWritten(i);
         }
     }
 
@@ -78,7 +112,7 @@ public sealed class AnimationPose
         if (i >= 0)
         {
             _positions[i] = offset;
-            _written[i] = true;
+            MarkWritten(i);
         }
     }
 
@@ -105,22 +139,50 @@ public sealed class AnimationPose
     /// <summary>Makes this pose a copy of <paramref name="other"/> (same bones).</summary>
     internal void CopyFrom(AnimationPose other)
     {
-        Array.Copy(other._rotations, _rotations, _names.Length);
-        Array.Copy(other._positions, _positions, _names.Length);
-        Array.Copy(other._written, _written, _names.Length);
+        Reset();
+        for (int k = 0; k < other._writtenCount; k++)
+        {
+            int i = other._writtenList[k];
+            _rotations[i] = other._rotations[i];
+            _positions[i] = other._positions[i];
+            MarkWritten(i);
+        }
     }
 
     /// <summary>
     /// Makes this pose the blend of <paramref name="a"/> and <paramref name="b"/> (same bones) with weight
-    /// <paramref name="t"/> of <paramref name="b"/>.
+    /// <paramref name="t"/> of <paramref name="b"/>. Neither may be this pose.
     /// </summary>
     internal void Blend(AnimationPose a, AnimationPose b, float t)
     {
-        for (int i = 0; i < _names.Length; i++)
+        // A bone neither pose wrote is at rest in both and stays at rest, so only the written ones are blended.
+        Reset();
+        BlendWritten(a, a, b, t);
+        BlendWritten(b, a, b, t);
+    }
+
+    private void BlendWritten(AnimationPose from, AnimationPose a, AnimationPose b, float t)
+    {
+        for (int k = 0; k < from._writtenCount; k++)
         {
+            int i = from._writtenList[k];
+            if (_written[i])
+            {
+                continue;
+            }
+
             _rotations[i] = MathX.Nlerp(a._rotations[i], b._rotations[i], t);
             _positions[i] = Vector3.Lerp(a._positions[i], b._positions[i], t);
-            _written[i] = a._written[i] || b._written[i];
+            MarkWritten(i);
+        }
+    }
+
+    private void MarkWritten(int i)
+    {
+        if (!_written[i])
+        {
+            _written[i] = true;
+            _writtenList[_writtenCount++] = i;
         }
     }
 }

@@ -44,6 +44,8 @@ public sealed class Animator : Component
     private Quaternion[] _restRotations = Array.Empty<Quaternion>();
     private Vector3[] _restPositions = Array.Empty<Vector3>();
     private bool[] _animated = Array.Empty<bool>();
+    private int[] _animatedBones = Array.Empty<int>();
+    private int _animatedCount;
     private AnimationPose? _poseCurrent;
     private AnimationPose? _posePrevious;
     private AnimationPose? _blendA;
@@ -554,9 +556,15 @@ public sealed class Animator : Component
             }
         }
 
+        if (conditions.Count == 0)
+        {
+            return true;
+        }
+
+        var binding = t.BindConditions(c);
         for (int i = 0; i < conditions.Count; i++)
         {
-            if (!Check(c, conditions[i]))
+            if (!Check(conditions[i], binding.Indices[i], binding.Types[i]))
             {
                 return false;
             }
@@ -565,21 +573,20 @@ public sealed class Animator : Component
         return true;
     }
 
-    private bool Check(AnimatorController c, AnimatorCondition condition)
+    private bool Check(AnimatorCondition condition, int i, AnimatorParameterType type)
     {
-        int i = c.IndexOfParameter(condition.Parameter);
         if (i < 0)
         {
             return false;
         }
 
         float th = condition.Threshold;
-        switch (c.Parameters[i].Type)
+        switch (type)
         {
             case AnimatorParameterType.Float:
             case AnimatorParameterType.Int:
                 {
-                    float v = c.Parameters[i].Type == AnimatorParameterType.Float ? _floats[i] : _ints[i];
+                    float v = type == AnimatorParameterType.Float ? _floats[i] : _ints[i];
                     return condition.Mode switch
                     {
                         AnimatorConditionMode.Greater => v > th,
@@ -648,19 +655,19 @@ public sealed class Animator : Component
     private float BlendValue(AnimatorState state)
     {
         var c = _controller;
-        if (c is null || state.BlendParameter is null)
+        if (c is null)
         {
             return 0f;
         }
 
-        int i = c.IndexOfParameter(state.BlendParameter);
+        int i = state.BlendParameterIndex(c, out var type);
         if (i < 0)
         {
             return 0f;
         }
 
         // "Speed" can be 0/0 once a runner's top speed is zero: a broken value must not poison the pose.
-        float v = c.Parameters[i].Type == AnimatorParameterType.Float ? _floats[i] : _ints[i];
+        float v = type == AnimatorParameterType.Float ? _floats[i] : _ints[i];
         return float.IsFinite(v) ? v : 0f;
     }
 
@@ -758,8 +765,10 @@ public sealed class Animator : Component
 
     private void SampleAndApply()
     {
-        var output = _output!;
-        SampleState(_current, _poseCurrent!);
+        // Outside a cross-fade the current state's pose is shown as it is; the blend pose is kept only for fades,
+        // where an interrupting transition freezes it.
+        var output = _poseCurrent!;
+        SampleState(_current, output);
         if (_fading)
         {
             AnimationPose source;
@@ -774,26 +783,24 @@ public sealed class Animator : Component
             }
 
             float w = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
-            output.Blend(source, _poseCurrent!, w);
-        }
-        else
-        {
-            output.CopyFrom(_poseCurrent!);
+            _output!.Blend(source, output, w);
+            output = _output;
         }
 
-        for (int i = 0; i < _bones.Length; i++)
+        for (int k = 0; k < output.WrittenCount; k++)
         {
-            if (output.IsWritten(i))
+            int i = output.WrittenBone(k);
+            if (!_animated[i])
             {
                 _animated[i] = true;
+                _animatedBones[_animatedCount++] = i;
             }
+        }
 
-            if (_animated[i])
-            {
-                var bone = _bones[i];
-                bone.LocalRotation = _restRotations[i] * output.GetRotation(i);
-                bone.LocalPosition = _restPositions[i] + output.GetPosition(i);
-            }
+        for (int k = 0; k < _animatedCount; k++)
+        {
+            int i = _animatedBones[k];
+            _bones[i].SetLocalPositionAndRotation(_restPositions[i] + output.GetPosition(i), _restRotations[i] * output.GetRotation(i));
         }
     }
 
@@ -807,6 +814,8 @@ public sealed class Animator : Component
         _restRotations = new Quaternion[_bones.Length];
         _restPositions = new Vector3[_bones.Length];
         _animated = new bool[_bones.Length];
+        _animatedBones = new int[_bones.Length];
+        _animatedCount = 0;
         for (int i = 0; i < _bones.Length; i++)
         {
             _restRotations[i] = _bones[i].LocalRotation;
@@ -850,6 +859,8 @@ public sealed class Animator : Component
 
         _bones = Array.Empty<Transform>();
         _animated = Array.Empty<bool>();
+        _animatedBones = Array.Empty<int>();
+        _animatedCount = 0;
     }
 
     private struct Playback

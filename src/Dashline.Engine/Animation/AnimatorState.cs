@@ -9,6 +9,9 @@ public sealed class AnimatorState
     private readonly List<AnimatorStateTransition> _transitions = new();
     private readonly List<BlendMotion> _blendMotions = new();
 
+    // The blend parameter as last resolved by an animator (replaced whole, never changed in place).
+    private ParameterBinding? _blendBinding;
+
     /// <summary>Creates a state; add it to a controller with <see cref="AnimatorController.AddState(AnimatorState)"/>.</summary>
     public AnimatorState(string name, AnimationClip? clip = null, float speed = 1f)
     {
@@ -32,6 +35,27 @@ public sealed class AnimatorState
 
     /// <summary>Float parameter the 1D blend reads; used when <see cref="BlendMotions"/> is not empty.</summary>
     public string? BlendParameter { get; set; }
+
+    /// <summary>The blend parameter's index in <paramref name="controller"/> as it is now (-1: none).</summary>
+    internal int BlendParameterIndex(AnimatorController controller, out AnimatorParameterType type)
+    {
+        var name = BlendParameter;
+        type = default;
+        if (name is null)
+        {
+            return -1;
+        }
+
+        var b = _blendBinding;
+        if (b is null || !b.IsFor(controller) || !ReferenceEquals(b.Name, name))
+        {
+            b = ParameterBinding.ForName(controller, name);
+            _blendBinding = b;
+        }
+
+        type = b.Types[0];
+        return b.Indices[0];
+    }
 
     /// <summary>The clips of the 1D blend, sorted by threshold.</summary>
     public IReadOnlyList<BlendMotion> BlendMotions => _blendMotions;

@@ -10,6 +10,9 @@ public sealed class AnimatorStateTransition
 {
     private readonly List<AnimatorCondition> _conditions = new();
 
+    // The conditions' parameters as last resolved by an animator (replaced whole, never changed in place).
+    private ParameterBinding? _binding;
+
     /// <summary>Creates a transition to <paramref name="destination"/>.</summary>
     public AnimatorStateTransition(AnimatorState destination, float duration = 0.1f)
     {
@@ -46,7 +49,21 @@ public sealed class AnimatorStateTransition
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
         _conditions.Add(new AnimatorCondition(mode, parameter, threshold));
+        _binding = null;
         return this;
+    }
+
+    /// <summary>The conditions' parameter indices in <paramref name="controller"/> as it is now.</summary>
+    internal ParameterBinding BindConditions(AnimatorController controller)
+    {
+        var b = _binding;
+        if (b is null || !b.IsFor(controller) || b.Indices.Length != _conditions.Count)
+        {
+            b = ParameterBinding.ForConditions(controller, _conditions);
+            _binding = b;
+        }
+
+        return b;
     }
 
     /// <summary>Makes the transition wait for the source's normalised time <paramref name="exitTime"/>; returns this.</summary>

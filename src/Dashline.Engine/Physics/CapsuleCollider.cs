@@ -7,14 +7,42 @@ namespace Dashline.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private int _direction = 1;
+
     /// <summary>Radius in local units (default 0.5).</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeVersion++;
+        }
+    }
 
     /// <summary>Total height in local units, caps included (default 2).</summary>
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeVersion++;
+        }
+    }
 
     /// <summary>The local axis of the capsule: 0 = X, 1 = Y (default), 2 = Z.</summary>
-    public int Direction { get; set; } = 1;
+    public int Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            ShapeVersion++;
+        }
+    }
 
     /// <inheritdoc />
     public override ColliderShape Shape => ColliderShape.Capsule;

@@ -14,6 +14,28 @@ public abstract class Collider : Component
     internal int RegistryIndex = -1;
     internal int ContactId;
 
+    // Where the physics last placed this volume, and what it was placed from: the placement is kept while the
+    // collider is disabled, so a volume switched back on where it was goes straight back into the static grid.
+    internal ShapeData Placed;
+    internal int PlacedEpoch;
+    internal int PlacedTransformVersion;
+    internal int PlacedShapeVersion;
+
+    // Grows on every change of a value the placement reads (centre, size, radius, height, axis).
+    internal int ShapeVersion;
+
+    // The rigid body that moves this volume, found again when bodies come and go or the object changes parent.
+    internal Rigidbody? Body;
+    internal Transform? BodyFrom;
+    internal bool BodyKnown;
+
+    // The static grid build this volume's entries belong to (0: in no static grid), and the last physics step that
+    // moved it while static.
+    internal int StaticBuild;
+    internal int MovedStep;
+    internal int RayStamp;
+    private Vector3 _center;
+
     /// <summary>Only the engine's own volume kinds derive from this class.</summary>
     private protected Collider()
     {
@@ -23,7 +45,15 @@ public abstract class Collider : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>The volume's centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeVersion++;
+        }
+    }
 
     /// <summary>The shape of this volume.</summary>
     public abstract ColliderShape Shape { get; }

@@ -9,17 +9,23 @@ namespace Dashline.Engine.Physics;
 /// trigger contacts found every physics step, and ray queries.
 /// <para>
 /// Each physics step (after the components' physics-step updates) it applies the bodies' pending
-/// <see cref="Rigidbody.MovePosition"/>/<see cref="Rigidbody.MoveRotation"/>, places every volume from its object's
-/// transform, and finds the touching pairs through a uniform hash grid (volumes too large for it are tested against
-/// everything). A pair counts when at least one side is a trigger, at least one side has a <see cref="Rigidbody"/> on its
-/// object or a parent, the two are not moved by the same body, and their layers collide. A new contact calls
+/// <see cref="Rigidbody.MovePosition"/>/<see cref="Rigidbody.MoveRotation"/>, places again every volume whose transform
+/// (or a parent's) or shape changed since it was last placed, and finds the touching pairs through uniform hash grids
+/// (volumes too large for them are tested against everything). Volumes without a rigid body that stay where they are
+/// live in a static grid built once and rebuilt only when one of them comes, goes or moves; volumes moved by a body,
+/// and static ones moved in the last half second, go into a grid rebuilt every step. A pair counts when at least one
+/// side is a trigger, at least one side has a <see cref="Rigidbody"/> on its object or a parent, the two are not moved
+/// by the same body, and their layers collide; pairs of two volumes without a body are never tested. A new contact calls
 /// <see cref="Component.OnTriggerEnter"/> on every enabled component of each side's object, and also of the object of
 /// the side's rigid body when that is a parent; it is reported again only after the pair has separated (or one side was
-/// disabled) for a step. A step allocates nothing once the lists have grown to the crowd's size.
+/// disabled) for a step. Contacts that begin in the same step are reported in the order their volumes were enabled
+/// (by the earlier-enabled volume of each pair, then the other). A step allocates nothing once the lists have grown
+/// to the crowd's size.
 /// </para>
 /// <para>
-/// Queries see the volumes where the last physics step placed them; a collider enabled since, or a call to
-/// <see cref="SyncTransforms"/>, refreshes every volume first.
+/// Queries see the volumes where the last physics step placed them; a collider enabled or disabled since, or a call
+/// to <see cref="SyncTransforms"/>, refreshes every volume first. Of two volumes a ray enters at exactly the same
+/// distance, the one registered first wins.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld : IWorldSystem
@@ -30,23 +36,23 @@ public sealed class PhysicsWorld : IWorldSystem
     private const int MaxCellsPerVolume = 64;
     private const int MaxRayCells = 1 << 16;
 
+    // A static volume that moved waits this many steps without moving in the per-step grid before it rejoins the
+    // static grid, so a volume moved every step (without a body) never makes the static grid rebuild every step.
+    private const int QuietStepsBeforeRegrid = 25;
+
     private readonly World _world;
     private readonly int[] _layerCollisions = new int[32];
     private readonly List<Rigidbody> _bodies = new(256);
     private readonly Dictionary<long, int> _contacts = new(1024);
     private readonly List<ContactEvent> _enters = new(64);
+    private readonly HashGrid _staticGrid = new();
+    private readonly HashGrid _movingGrid = new();
     private Collider[] _colliders = new Collider[256];
-    private ShapeData[] _shapes = new ShapeData[256];
-    private Rigidbody?[] _attached = new Rigidbody?[256];
-    private Transform?[] _attachedFrom = new Transform?[256];
-    private int[] _rayStamp = new int[256];
     private int _count;
     private int[] _large = new int[16];
     private int _largeCount;
-    private int[] _bucketStart = new int[1025];
-    private int[] _bucketFill = new int[1024];
-    private int[] _entries = new int[1024];
-    private int _bucketMask = 1023;
+    private int[] _bodied = new int[64];
+    private int _bodiedCount;
     private Vector3 _gridMin;
     private Vector3 _gridMax;
     private bool _gridEmpty = true;
@@ -58,6 +64,13 @@ public sealed class PhysicsWorld : IWorldSystem
     private bool _stale = true;
     private bool _attachDirty = true;
     private bool _dispatching;
+
+    // The static grid's build number (colliders entered in it carry it), how many of its volumes have since gone or
+    // moved out, and how many it was built with. Placements made under another cell size are redone.
+    private int _staticBuild;
+    private int _staticStale;
+    private int _staticBuilt;
+    private int _placementEpoch = 1;
 
     /// <summary>Creates the physics of <paramref name="world"/>; the world does this itself.</summary>
     public PhysicsWorld(World world)
@@ -85,6 +98,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
             _cellSize = value;
             _invCell = 1f / value;
+            _placementEpoch++;
             _stale = true;
         }
     }
@@ -142,15 +156,19 @@ public sealed class PhysicsWorld : IWorldSystem
         bool triggers = QueriesHitTriggers;
         if (++_rayPass == int.MaxValue)
         {
+            // Volumes out of the registry are skipped before their stamp is read, and get a clean one when they return.
             _rayPass = 1;
-            Array.Clear(_rayStamp);
+            for (int i = 0; i < _count; i++)
+            {
+                _colliders[i].RayStamp = 0;
+            }
         }
 
         float best = maxDistance;
-        int bestIndex = -1;
+        Collider? bestHit = null;
         for (int k = 0; k < _largeCount; k++)
         {
-            TestRay(_large[k], origin, dir, layerMask, triggers, ref best, ref bestIndex);
+            TestRay(_colliders[_large[k]], origin, dir, layerMask, triggers, ref best, ref bestHit);
         }
 
         if (!_gridEmpty && ShapeTests.RayAabb(_gridMin, _gridMax, origin, dir, out float tEnter, out float tExit))
@@ -159,16 +177,16 @@ public sealed class PhysicsWorld : IWorldSystem
             float tEnd = MathF.Min(tExit, best);
             if (t <= tEnd)
             {
-                WalkGrid(origin, dir, t, tEnd, layerMask, triggers, ref best, ref bestIndex);
+                WalkGrid(origin, dir, t, tEnd, layerMask, triggers, ref best, ref bestHit);
             }
         }
 
-        if (bestIndex < 0)
+        if (bestHit is null)
         {
             return false;
         }
 
-        hit.Collider = _colliders[bestIndex];
+        hit.Collider = bestHit;
         hit.Distance = best;
         hit.Point = origin + (dir * best);
         return true;
@@ -182,7 +200,7 @@ public sealed class PhysicsWorld : IWorldSystem
     public void SyncTransforms()
     {
         RefreshShapes();
-        BuildGrid();
+        BuildGrids();
         _stale = false;
     }
 
@@ -225,24 +243,23 @@ public sealed class PhysicsWorld : IWorldSystem
 
         if (_count == _colliders.Length)
         {
-            int n = _count * 2;
-            Array.Resize(ref _colliders, n);
-            Array.Resize(ref _shapes, n);
-            Array.Resize(ref _attached, n);
-            Array.Resize(ref _attachedFrom, n);
-            Array.Resize(ref _rayStamp, n);
+            Array.Resize(ref _colliders, _count * 2);
         }
 
         // A fresh contact id per enable: contacts of an earlier enable can never be mistaken for this one's.
         c.ContactId = ++_nextContactId;
         c.RegistryIndex = _count;
+        c.RayStamp = 0;
+        c.BodyKnown = false;
+        if (IsInStaticGrid(c))
+        {
+            // Its entries are still in the static grid; they count again unless it turns out to have moved.
+            _staticStale--;
+        }
+
         _colliders[_count] = c;
-        _attached[_count] = null;
-        _attachedFrom[_count] = null;
-        _rayStamp[_count] = 0;
         _count++;
         _stale = true;
-        _attachDirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -258,16 +275,15 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             _colliders[i] = _colliders[last];
             _colliders[i].RegistryIndex = i;
-            _shapes[i] = _shapes[last];
-            _attached[i] = _attached[last];
-            _attachedFrom[i] = _attachedFrom[last];
-            _rayStamp[i] = _rayStamp[last];
         }
 
         _colliders[last] = null!;
-        _attached[last] = null;
-        _attachedFrom[last] = null;
         c.RegistryIndex = -1;
+        if (IsInStaticGrid(c))
+        {
+            _staticStale++;
+        }
+
         _stale = true;
     }
 
@@ -304,7 +320,7 @@ public sealed class PhysicsWorld : IWorldSystem
     }
 
     /// <summary>The placed volume of registered collider <paramref name="index"/>, for tests.</summary>
-    internal ShapeData ShapeAt(int index) => _shapes[index];
+    internal ShapeData ShapeAt(int index) => _colliders[index].Placed;
 
     /// <summary>The enabled rigid body on the object of <paramref name="t"/> or its nearest parent with one.</summary>
     internal static Rigidbody? FindBody(Transform t)
@@ -324,28 +340,148 @@ public sealed class PhysicsWorld : IWorldSystem
         return null;
     }
 
+    private bool IsInStaticGrid(Collider c) => _staticBuild != 0 && c.StaticBuild == _staticBuild;
+
+    private void LeaveStaticGrid(Collider c)
+    {
+        if (IsInStaticGrid(c))
+        {
+            _staticStale++;
+        }
+
+        c.StaticBuild = 0;
+    }
+
     private void RefreshShapes()
     {
+        bool rebuildStatic = false;
         for (int i = 0; i < _count; i++)
         {
             var c = _colliders[i];
             var t = c.Transform;
 
             // Bodies are looked up again when one was enabled or disabled, or the collider's object changed parent.
-            if (_attachDirty || _attachedFrom[i] != t.Parent)
+            var previousBody = c.Body;
+            if (_attachDirty || !c.BodyKnown || c.BodyFrom != t.Parent)
             {
-                _attached[i] = FindBody(t);
-                _attachedFrom[i] = t.Parent;
+                c.Body = FindBody(t);
+                c.BodyFrom = t.Parent;
+                c.BodyKnown = true;
             }
 
-            ref var s = ref _shapes[i];
+            ref var s = ref c.Placed;
             s.Trigger = c.IsTrigger;
             s.Layer = c.Object.Layer & 31;
             s.ContactId = c.ContactId;
-            Place(c, t.LocalToWorld, ref s);
+            bool isNew = c.PlacedEpoch != _placementEpoch;
+            bool moved = isNew;
+            if (isNew || c.PlacedTransformVersion != t.WorldVersion || c.PlacedShapeVersion != c.ShapeVersion)
+            {
+                var min = s.Min;
+                var max = s.Max;
+                Place(c, t.LocalToWorld, ref s);
+                SetCells(ref s);
+                c.PlacedTransformVersion = t.WorldVersion;
+                c.PlacedShapeVersion = c.ShapeVersion;
+                c.PlacedEpoch = _placementEpoch;
+
+                // The grids only hold bounding boxes: a volume turning inside its box has not moved for them.
+                moved |= s.Min != min || s.Max != max;
+            }
+
+            if (c.Body is not null)
+            {
+                LeaveStaticGrid(c);
+                continue;
+            }
+
+            if (isNew)
+            {
+                // Placed for the first time: it joins the static grid right away.
+                LeaveStaticGrid(c);
+                c.MovedStep = _step - QuietStepsBeforeRegrid;
+            }
+            else if (moved || previousBody is not null)
+            {
+                LeaveStaticGrid(c);
+                c.MovedStep = _step;
+            }
+
+            if (!s.Large && !IsInStaticGrid(c) && _step - c.MovedStep >= QuietStepsBeforeRegrid)
+            {
+                rebuildStatic = true;
+            }
         }
 
         _attachDirty = false;
+        if (rebuildStatic || _staticStale > Math.Max(16, _staticBuilt / 2))
+        {
+            BuildStaticGrid();
+        }
+    }
+
+    private void BuildStaticGrid()
+    {
+        // Build numbers only grow, so an entry of an earlier build can never pass for one of this build.
+        _staticBuild++;
+        _staticStale = 0;
+        _staticGrid.Clear();
+        for (int i = 0; i < _count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Body is null && !c.Placed.Large && _step - c.MovedStep >= QuietStepsBeforeRegrid)
+            {
+                c.StaticBuild = _staticBuild;
+                _staticGrid.Add(c);
+            }
+        }
+
+        _staticBuilt = _staticGrid.MemberCount;
+        _staticGrid.Build();
+        _staticGrid.Clear();
+    }
+
+    private void BuildGrids()
+    {
+        _largeCount = 0;
+        _bodiedCount = 0;
+        _movingGrid.Clear();
+        for (int i = 0; i < _count; i++)
+        {
+            var c = _colliders[i];
+            bool large = c.Placed.Large;
+            if (c.Body is not null)
+            {
+                if (_bodiedCount == _bodied.Length)
+                {
+                    Array.Resize(ref _bodied, _bodiedCount * 2);
+                }
+
+                _bodied[_bodiedCount++] = i;
+            }
+
+            if (large)
+            {
+                if (_largeCount == _large.Length)
+                {
+                    Array.Resize(ref _large, _largeCount * 2);
+                }
+
+                _large[_largeCount++] = i;
+            }
+            else if (!IsInStaticGrid(c))
+            {
+                _movingGrid.Add(c);
+            }
+        }
+
+        _movingGrid.Build();
+        _movingGrid.Clear();
+        bool staticEmpty = _staticGrid.IsEmpty;
+        bool movingEmpty = _movingGrid.IsEmpty;
+        _gridEmpty = staticEmpty && movingEmpty;
+        _gridMin = staticEmpty ? _movingGrid.Min : movingEmpty ? _staticGrid.Min : Vector3.Min(_staticGrid.Min, _movingGrid.Min);
+        _gridMax = staticEmpty ? _movingGrid.Max : movingEmpty ? _staticGrid.Max : Vector3.Max(_staticGrid.Max, _movingGrid.Max);
     }
 
     private static void Place(Collider c, in Matrix4x4 m, ref ShapeData s)
@@ -428,149 +564,105 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private int CellOf(float v) => (int)MathF.Floor(v * _invCell);
 
-    private int Hash(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & _bucketMask;
-
-    private void BuildGrid()
+    private void SetCells(ref ShapeData s)
     {
-        _largeCount = 0;
-        int entryCount = 0;
-        var gmin = new Vector3(float.PositiveInfinity);
-        var gmax = new Vector3(float.NegativeInfinity);
-        for (int i = 0; i < _count; i++)
+        bool finite = float.IsFinite(s.Min.X + s.Min.Y + s.Min.Z + s.Max.X + s.Max.Y + s.Max.Z);
+        long cells = 0;
+        if (finite)
         {
-            ref var s = ref _shapes[i];
-            bool finite = float.IsFinite(s.Min.X + s.Min.Y + s.Min.Z + s.Max.X + s.Max.Y + s.Max.Z);
-            long cells = 0;
-            if (finite)
-            {
-                s.CellX0 = CellOf(s.Min.X);
-                s.CellY0 = CellOf(s.Min.Y);
-                s.CellZ0 = CellOf(s.Min.Z);
-                s.CellX1 = CellOf(s.Max.X);
-                s.CellY1 = CellOf(s.Max.Y);
-                s.CellZ1 = CellOf(s.Max.Z);
-                cells = (long)(s.CellX1 - s.CellX0 + 1) * (s.CellY1 - s.CellY0 + 1) * (s.CellZ1 - s.CellZ0 + 1);
-            }
-
-            s.Large = !finite || cells > MaxCellsPerVolume || cells <= 0;
-            if (s.Large)
-            {
-                if (_largeCount == _large.Length)
-                {
-                    Array.Resize(ref _large, _largeCount * 2);
-                }
-
-                _large[_largeCount++] = i;
-            }
-            else
-            {
-                entryCount += (int)cells;
-                gmin = Vector3.Min(gmin, s.Min);
-                gmax = Vector3.Max(gmax, s.Max);
-            }
+            s.CellX0 = CellOf(s.Min.X);
+            s.CellY0 = CellOf(s.Min.Y);
+            s.CellZ0 = CellOf(s.Min.Z);
+            s.CellX1 = CellOf(s.Max.X);
+            s.CellY1 = CellOf(s.Max.Y);
+            s.CellZ1 = CellOf(s.Max.Z);
+            cells = (long)(s.CellX1 - s.CellX0 + 1) * (s.CellY1 - s.CellY0 + 1) * (s.CellZ1 - s.CellZ0 + 1);
         }
 
-        _gridEmpty = entryCount == 0;
-        _gridMin = gmin;
-        _gridMax = gmax;
-        int buckets = _bucketFill.Length;
-        while (buckets < entryCount * 2)
-        {
-            buckets *= 2;
-        }
-
-        if (buckets != _bucketFill.Length)
-        {
-            _bucketFill = new int[buckets];
-            _bucketStart = new int[buckets + 1];
-        }
-
-        _bucketMask = buckets - 1;
-        if (_entries.Length < entryCount)
-        {
-            _entries = new int[Math.Max(entryCount, _entries.Length * 2)];
-        }
-
-        Array.Clear(_bucketFill);
-        for (int i = 0; i < _count; i++)
-        {
-            ref var s = ref _shapes[i];
-            if (s.Large)
-            {
-                continue;
-            }
-
-            for (int x = s.CellX0; x <= s.CellX1; x++)
-            {
-                for (int y = s.CellY0; y <= s.CellY1; y++)
-                {
-                    for (int z = s.CellZ0; z <= s.CellZ1; z++)
-                    {
-                        _bucketFill[Hash(x, y, z)]++;
-                    }
-                }
-            }
-        }
-
-        int start = 0;
-        for (int b = 0; b < buckets; b++)
-        {
-            _bucketStart[b] = start;
-            start += _bucketFill[b];
-            _bucketFill[b] = _bucketStart[b];
-        }
-
-        _bucketStart[buckets] = start;
-        for (int i = 0; i < _count; i++)
-        {
-            ref var s = ref _shapes[i];
-            if (s.Large)
-            {
-                continue;
-            }
-
-            for (int x = s.CellX0; x <= s.CellX1; x++)
-            {
-                for (int y = s.CellY0; y <= s.CellY1; y++)
-                {
-                    for (int z = s.CellZ0; z <= s.CellZ1; z++)
-                    {
-                        _entries[_bucketFill[Hash(x, y, z)]++] = i;
-                    }
-                }
-            }
-        }
+        s.Large = !finite || cells > MaxCellsPerVolume || cells <= 0;
+        s.CellCount = s.Large ? 0 : (int)cells;
     }
 
     private void FindContacts()
     {
         _enters.Clear();
-        int buckets = _bucketMask + 1;
+
+        // Pairs within the per-step grid. Entries of a bucket keep registry order, so the first of a pair is the
+        // earlier-registered volume.
+        var moving = _movingGrid;
+        var entries = moving.Entries;
+        int buckets = moving.BucketCount;
         for (int b = 0; b < buckets; b++)
         {
-            int from = _bucketStart[b];
-            int to = _bucketStart[b + 1];
+            int from = moving.Start(b);
+            int to = moving.Start(b + 1);
             for (int p = from; p < to - 1; p++)
             {
-                int i = _entries[p];
+                var ci = entries[p];
                 for (int q = p + 1; q < to; q++)
                 {
-                    int j = _entries[q];
-                    if (i == j || !Candidates(i, j))
+                    var cj = entries[q];
+                    if (ci == cj || !Candidates(ci, cj))
                     {
                         continue;
                     }
 
                     // A pair sharing several cells is tested once: in the cell holding the low corner of the overlap.
-                    ref var a = ref _shapes[i];
-                    ref var c = ref _shapes[j];
-                    var corner = Vector3.Max(a.Min, c.Min);
-                    if (Hash(CellOf(corner.X), CellOf(corner.Y), CellOf(corner.Z)) != b)
+                    var corner = Vector3.Max(ci.Placed.Min, cj.Placed.Min);
+                    if (moving.Bucket(CellOf(corner.X), CellOf(corner.Y), CellOf(corner.Z)) != b)
                     {
                         continue;
                     }
 
-                    TestPair(i, j);
+                    TestPair(ci, cj);
+                }
+            }
+        }
+
+        // Volumes with a body against the static grid, again once per pair: from the cell of the overlap's low corner.
+        var statics = _staticGrid;
+        var staticEntries = statics.Entries;
+        for (int k = 0; k < _bodiedCount; k++)
+        {
+            var c = _colliders[_bodied[k]];
+            ref var s = ref c.Placed;
+            if (s.Large || statics.IsEmpty)
+            {
+                continue;
+            }
+
+            for (int x = s.CellX0; x <= s.CellX1; x++)
+            {
+                for (int y = s.CellY0; y <= s.CellY1; y++)
+                {
+                    for (int z = s.CellZ0; z <= s.CellZ1; z++)
+                    {
+                        int b = statics.Bucket(x, y, z);
+                        int to = statics.Start(b + 1);
+                        for (int e = statics.Start(b); e < to; e++)
+                        {
+                            var other = staticEntries[e];
+                            if (other.RegistryIndex < 0 || !IsInStaticGrid(other) || !Candidates(c, other))
+                            {
+                                continue;
+                            }
+
+                            var corner = Vector3.Max(s.Min, other.Placed.Min);
+                            if (CellOf(corner.X) != x || CellOf(corner.Y) != y || CellOf(corner.Z) != z)
+                            {
+                                continue;
+                            }
+
+                            if (c.RegistryIndex < other.RegistryIndex)
+                            {
+                                TestPair(c, other);
+                            }
+                            else
+                            {
+                                TestPair(other, c);
+                            }
+                        }
+                    }
                 }
             }
         }
@@ -578,30 +670,40 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int k = 0; k < _largeCount; k++)
         {
             int i = _large[k];
-            for (int j = 0; j < _count; j++)
+            var c = _colliders[i];
+
+            // Two volumes without a body never count, so a static large volume only looks at those with one.
+            bool all = c.Body is not null;
+            int n = all ? _count : _bodiedCount;
+            for (int m = 0; m < n; m++)
             {
+                int j = all ? m : _bodied[m];
+                var other = _colliders[j];
+
                 // Two large volumes meet once, from the one listed first.
-                if (j == i || (_shapes[j].Large && j < i) || !Candidates(i, j))
+                if (j == i || (other.Placed.Large && j < i) || !Candidates(c, other))
                 {
                     continue;
                 }
 
-                TestPair(i, j);
+                TestPair(c, other);
             }
         }
+
+        SortEnters();
     }
 
-    private bool Candidates(int i, int j)
+    private bool Candidates(Collider ca, Collider cb)
     {
-        ref var a = ref _shapes[i];
-        ref var b = ref _shapes[j];
+        ref var a = ref ca.Placed;
+        ref var b = ref cb.Placed;
         if (!(a.Trigger || b.Trigger))
         {
             return false;
         }
 
-        var ra = _attached[i];
-        var rb = _attached[j];
+        var ra = ca.Body;
+        var rb = cb.Body;
         if ((ra is null && rb is null) || ra == rb)
         {
             return false;
@@ -617,10 +719,10 @@ public sealed class PhysicsWorld : IWorldSystem
             && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
     }
 
-    private void TestPair(int i, int j)
+    private void TestPair(Collider ca, Collider cb)
     {
-        ref var a = ref _shapes[i];
-        ref var b = ref _shapes[j];
+        ref var a = ref ca.Placed;
+        ref var b = ref cb.Placed;
         if (!ShapeTests.Overlap(a, b))
         {
             return;
@@ -632,10 +734,35 @@ public sealed class PhysicsWorld : IWorldSystem
         ref int stamp = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out bool existed);
         if (!existed)
         {
-            _enters.Add(new ContactEvent(_colliders[i], _colliders[j], a.ContactId, b.ContactId));
+            _enters.Add(new ContactEvent(ca, cb, a.ContactId, b.ContactId));
         }
 
         stamp = _step;
+    }
+
+    private void SortEnters()
+    {
+        // Insertion sort by contact ids (the order of enabling): a step rarely starts more than a few contacts, and
+        // the order must not depend on how the grids happen to lay the volumes out.
+        var span = CollectionsMarshal.AsSpan(_enters);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(span[j], item) > 0)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+
+            span[j + 1] = item;
+        }
+    }
+
+    private static int Compare(in ContactEvent x, in ContactEvent y)
+    {
+        int c = Math.Min(x.IdA, x.IdB).CompareTo(Math.Min(y.IdA, y.IdB));
+        return c != 0 ? c : Math.Max(x.IdA, x.IdB).CompareTo(Math.Max(y.IdA, y.IdB));
     }
 
     private void RemoveSeparated()
@@ -684,12 +811,11 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
-    private void Notify(Collider self, Collider other)
+    private static void Notify(Collider self, Collider other)
     {
         var obj = self.Object;
         NotifyObject(obj, other);
-        int i = self.RegistryIndex;
-        var body = i >= 0 ? _attached[i] : null;
+        var body = self.RegistryIndex >= 0 ? self.Body : null;
         if (body is not null && body.Object != obj && !body.IsDestroyed)
         {
             NotifyObject(body.Object, other);
@@ -709,28 +835,29 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
-    private void TestRay(int i, Vector3 origin, Vector3 dir, int layerMask, bool triggers, ref float best, ref int bestIndex)
+    private void TestRay(Collider c, Vector3 origin, Vector3 dir, int layerMask, bool triggers, ref float best, ref Collider? bestHit)
     {
-        if (_rayStamp[i] == _rayPass)
+        if (c.RayStamp == _rayPass)
         {
             return;
         }
 
-        _rayStamp[i] = _rayPass;
-        ref var s = ref _shapes[i];
+        c.RayStamp = _rayPass;
+        ref var s = ref c.Placed;
         if ((layerMask & (1 << s.Layer)) == 0 || (s.Trigger && !triggers))
         {
             return;
         }
 
-        if (ShapeTests.Ray(s, origin, dir, best, out float d) && (d < best || bestIndex < 0))
+        if (ShapeTests.Ray(s, origin, dir, best, out float d)
+            && (bestHit is null || d < best || (d == best && c.RegistryIndex < bestHit.RegistryIndex)))
         {
             best = d;
-            bestIndex = i;
+            bestHit = c;
         }
     }
 
-    private void WalkGrid(Vector3 origin, Vector3 dir, float t, float tEnd, int layerMask, bool triggers, ref float best, ref int bestIndex)
+    private void WalkGrid(Vector3 origin, Vector3 dir, float t, float tEnd, int layerMask, bool triggers, ref float best, ref Collider? bestHit)
     {
         // Amanatides–Woo traversal: cells in the order the ray enters them, so the walk ends once the best hit lies
         // inside the cells already visited.
@@ -747,16 +874,40 @@ public sealed class PhysicsWorld : IWorldSystem
         float deltaX = stepX != 0 ? _cellSize / MathF.Abs(dir.X) : float.PositiveInfinity;
         float deltaY = stepY != 0 ? _cellSize / MathF.Abs(dir.Y) : float.PositiveInfinity;
         float deltaZ = stepZ != 0 ? _cellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
+        var statics = _staticGrid;
+        var moving = _movingGrid;
+        bool hasStatics = !statics.IsEmpty;
+        bool hasMoving = !moving.IsEmpty;
         for (int n = 0; n < MaxRayCells; n++)
         {
-            int b = Hash(x, y, z);
-            for (int e = _bucketStart[b]; e < _bucketStart[b + 1]; e++)
+            if (hasStatics)
             {
-                TestRay(_entries[e], origin, dir, layerMask, triggers, ref best, ref bestIndex);
+                var staticEntries = statics.Entries;
+                int b = statics.Bucket(x, y, z);
+                int to = statics.Start(b + 1);
+                for (int e = statics.Start(b); e < to; e++)
+                {
+                    var c = staticEntries[e];
+                    if (c.RegistryIndex >= 0 && IsInStaticGrid(c))
+                    {
+                        TestRay(c, origin, dir, layerMask, triggers, ref best, ref bestHit);
+                    }
+                }
+            }
+
+            if (hasMoving)
+            {
+                var movingEntries = moving.Entries;
+                int b = moving.Bucket(x, y, z);
+                int to = moving.Start(b + 1);
+                for (int e = moving.Start(b); e < to; e++)
+                {
+                    TestRay(movingEntries[e], origin, dir, layerMask, triggers, ref best, ref bestHit);
+                }
             }
 
             float exit = MathF.Min(nextX, MathF.Min(nextY, nextZ));
-            if (exit >= tEnd || (bestIndex >= 0 && exit >= best))
+            if (exit >= tEnd || (bestHit is not null && exit >= best))
             {
                 return;
             }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Dashline.Engine.Physics;
 
-/// <summary>A registered collider's world-space volume, refreshed every physics step.</summary>
+/// <summary>A collider's world-space volume, placed again whenever its transform or shape changed.</summary>
 internal struct ShapeData
 {
     public ColliderShape Kind;
@@ -34,6 +34,9 @@ internal struct ShapeData
 
     /// <summary>True for a volume too big for the grid, tested against everything instead.</summary>
     public bool Large;
+
+    /// <summary>Number of grid cells covered (0 for a large volume).</summary>
+    public int CellCount;
 
     /// <summary>The range of grid cells covered (inclusive).</summary>
     public int CellX0;

@@ -59,6 +59,13 @@ public sealed class Transform
     internal Vector3 PreviousLocalPosition;
     internal Quaternion PreviousLocalRotation = Quaternion.Identity;
 
+    /// <summary>
+    /// Grows whenever the world matrix may have changed (a change of this transform, of a parent, or of the parent
+    /// itself), counted once per change after the matrix was last read: a reader that keeps the value it saw after
+    /// reading <see cref="LocalToWorld"/> knows the matrix is still the same while the value is.
+    /// </summary>
+    internal int WorldVersion;
+
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
@@ -79,6 +86,25 @@ public sealed class Transform
             _localRotation = Quaternion.Normalize(value);
             MarkDirty();
         }
+    }
+
+    /// <summary>
+    /// Sets the local position and rotation together (the rotation normalised, as <see cref="LocalRotation"/> does);
+    /// leaves the cached world matrices alone when both already hold exactly these bits.
+    /// </summary>
+    internal void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        var normalized = Quaternion.Normalize(rotation);
+        if (SameBits(position.X, _localPosition.X) && SameBits(position.Y, _localPosition.Y) && SameBits(position.Z, _localPosition.Z)
+            && SameBits(normalized.X, _localRotation.X) && SameBits(normalized.Y, _localRotation.Y)
+            && SameBits(normalized.Z, _localRotation.Z) && SameBits(normalized.W, _localRotation.W))
+        {
+            return;
+        }
+
+        _localPosition = position;
+        _localRotation = normalized;
+        MarkDirty();
     }
 
     /// <summary>Scale relative to the parent.</summary>
@@ -293,16 +319,21 @@ public sealed class Transform
 
     private static Quaternion Compose(Quaternion parent, Quaternion child) => Quaternion.Normalize(Quaternion.Concatenate(child, parent));
 
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     private void MarkDirty()
     {
-        if (_dirty && _children.Count == 0)
+        // A cached world matrix is only ever computed after the parents' ones, so while this transform is dirty its
+        // whole subtree is dirty too and there is nothing more to mark.
+        if (_dirty)
         {
             return;
         }
 
         _dirty = true;
+        WorldVersion++;
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
