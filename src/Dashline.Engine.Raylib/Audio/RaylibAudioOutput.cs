@@ -51,7 +51,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         _initialized = true;
         if (!Rl.IsAudioDeviceReady())
         {
+            // Without a sound card both ALSA and raylib complain on stderr; the warning below says it once, in the
+            // log. Only raylib's errors get through while the device opens, then its usual warnings again.
+            AlsaErrorSilencer.TryInstall();
+            Rl.SetTraceLogLevel(TraceLogLevel.Error);
             Rl.InitAudioDevice();
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
             _openedDevice = true;
         }
 
