@@ -37,11 +37,25 @@ public static class LevelFileValidator
     /// <summary>The longest course a level may have.</summary>
     public const float MaxCourseLength = 3000f;
 
+    /// <summary>How far from the world's origin a course may start or a hand-drawn lane may run, on each axis.</summary>
+    public const float MaxCoordinate = 10000f;
+
+    /// <summary>How far beside the course's centre line a lane or an obstacle's post may stand.</summary>
+    public const float MaxSideOffset = 50f;
+
     /// <summary>Checks <paramref name="level"/>; an empty list means it is usable.</summary>
     public static List<string> Validate(LevelFile level)
     {
         ArgumentNullException.ThrowIfNull(level);
         var p = new List<string>();
+
+        // The JSON reader refuses null members but lets null entries of lists and maps through; every check below
+        // relies on there being none.
+        if (CheckNoNullEntries(level, p))
+        {
+            return p;
+        }
+
         if (level.Format != LevelFile.CurrentFormat)
         {
             p.Add($"format {level.Format} is not supported (this build reads format {LevelFile.CurrentFormat})");
@@ -91,9 +105,9 @@ public static class LevelFileValidator
 
     private static CourseGeometry? CheckCourse(LevelCourse course, List<string> p)
     {
-        if (!IsFinite(course.Start) || !float.IsFinite(course.Heading))
+        if (!IsWithin(course.Start, MaxCoordinate) || !float.IsFinite(course.Heading))
         {
-            p.Add("course.start and course.heading must be finite numbers");
+            p.Add($"course.start must lie within {MaxCoordinate} of the origin on each axis, and course.heading must be a finite number");
         }
 
         if (course.Sections.Count == 0)
@@ -162,9 +176,9 @@ public static class LevelFileValidator
             }
             else if (hasOffset)
             {
-                if (!float.IsFinite(lane.Offset!.Value))
+                if (!(MathF.Abs(lane.Offset!.Value) <= MaxSideOffset))
                 {
-                    p.Add($"lanes[{i}].offset must be a finite number");
+                    p.Add($"lanes[{i}].offset must be a number from -{MaxSideOffset} to {MaxSideOffset}");
                 }
                 else
                 {
@@ -174,6 +188,10 @@ public static class LevelFileValidator
             else if (lane.ControlPoints!.Count < 2)
             {
                 p.Add($"lanes[{i}].controlPoints needs at least two points");
+            }
+            else if (!AllWithin(lane.ControlPoints, MaxCoordinate))
+            {
+                p.Add($"lanes[{i}].controlPoints must lie within {MaxCoordinate} of the origin on each axis");
             }
         }
 
@@ -254,9 +272,9 @@ public static class LevelFileValidator
 
             if (kind.Type is "bar" or "arm")
             {
-                if (!float.IsFinite(o.Offset) || !float.IsFinite(o.StartAngle) || !float.IsFinite(o.Speed))
+                if (!(MathF.Abs(o.Offset) <= MaxSideOffset) || !float.IsFinite(o.StartAngle) || !float.IsFinite(o.Speed))
                 {
-                    p.Add($"{at}: offset, startAngle and speed must be finite numbers");
+                    p.Add($"{at}: offset must be a number from -{MaxSideOffset} to {MaxSideOffset}, startAngle and speed finite numbers");
                 }
                 else if (!o.Durable && TurnPerPass(kind) / MathF.Abs(o.Speed) < MinReturnSeconds)
                 {
@@ -506,5 +524,57 @@ public static class LevelFileValidator
         return false;
     }
 
+    /// <summary>Reports every null entry of the level's lists and maps; true when there was one.</summary>
+    private static bool CheckNoNullEntries(LevelFile level, List<string> p)
+    {
+        int before = p.Count;
+        CheckEntries(level.Course.Sections, "course.sections", p);
+        CheckEntries(level.Lanes, "lanes", p);
+        CheckEntries(level.Track.LaneColors, "track.laneColors", p);
+        foreach (var (name, kind) in level.ObstacleKinds)
+        {
+            if (kind is null)
+            {
+                p.Add($"obstacleKinds.{name} is null");
+            }
+        }
+
+        CheckEntries(level.Obstacles, "obstacles", p);
+        CheckEntries(level.PathEvents, "pathEvents", p);
+        CheckEntries(level.Runners.Characters, "runners.characters", p);
+        CheckEntries(level.Runners.Enemies, "runners.enemies", p);
+        CheckEntries(level.Runners.RayOrigins, "runners.rayOrigins", p);
+        return p.Count > before;
+    }
+
+    private static void CheckEntries<T>(List<T> list, string at, List<string> p)
+        where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is null)
+            {
+                p.Add($"{at}[{i}] is null");
+            }
+        }
+    }
+
     private static bool IsFinite(System.Numerics.Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // Written so that NaN fails too.
+    private static bool IsWithin(System.Numerics.Vector3 v, float limit) =>
+        MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(v.Z) <= limit;
+
+    private static bool AllWithin(List<System.Numerics.Vector3> points, float limit)
+    {
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (!IsWithin(points[i], limit))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

@@ -52,6 +52,17 @@ public sealed class LevelFileReaderTests
         { "$.track.sideColor", "\"green\"", "track.sideColor 'green' is not a colour", 1 },
         { "$.runners.enemies[0].acceleration", "2", "acceleration 2 must be above 0 and at most 1", 1 },
         { "$.layers.obstacle", "8", "layers.runner and layers.obstacle must differ", 1 },
+
+        // Null entries get past the JSON reader; they are reported before any rule reads them.
+        { "$.lanes[1]", "null", "lanes[1] is null", 1 },
+        { "$.course.sections[0]", "null", "course.sections[0] is null", 1 },
+        { "$.obstacleKinds.spikes", "null", "obstacleKinds.spikes is null", 1 },
+        { "$.runners.enemies[0]", "null", "runners.enemies[0] is null", 1 },
+
+        // Far-off numbers that are still finite would lose every digit of the track or stall the physics.
+        { "$.course.start", "[-1e30, 0, 0]", "course.start must lie within 10000 of the origin", 1 },
+        { "$.obstacles[1].offset", "-1e30", "obstacles[1]: offset must be a number from -50 to 50", 1 },
+        { "$.lanes[0].offset", "1e9", "lanes[0].offset must be a number from -50 to 50", 1 },
     };
 
     [Theory]
