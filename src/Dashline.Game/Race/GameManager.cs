@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Dashline.Engine.Paths;
+using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
 
@@ -298,14 +299,14 @@ public sealed class GameManager : Component
 
             // The tag changes only now, so the copy's own creation step still saw the template's tag.
             enemy.Tag = "Enemy";
-            enemy.Name = Prefs.GetString("Enemy" + k.ToString(CultureInfo.InvariantCulture) + "Name", "New Player");
+            enemy.Name = Prefs.ReadString("Enemy" + k.ToString(CultureInfo.InvariantCulture) + "Name", "New Player", Log);
             players.Add(enemy);
         }
     }
 
     private void SpawnPlayerRunner()
     {
-        int id = Prefs.GetInt("selectedCharacter", DefaultCharacterId);
+        int id = Prefs.ReadInt("selectedCharacter", DefaultCharacterId, Log);
         int index = CharacterIndexFor(id);
         if (index < 0)
         {

@@ -3,6 +3,7 @@ using Dashline.Engine.Animation;
 using Dashline.Engine.Audio;
 using Dashline.Engine.Paths;
 using Dashline.Engine.Physics;
+using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 
 /// <summary>
@@ -164,7 +165,7 @@ public sealed class CharacterController : Component
     /// </summary>
     public void Dance()
     {
-        int dance = Object.CompareTag("Player") ? Prefs.GetInt("selectedDance", 0) : Random.Range(1, 5);
+        int dance = Object.CompareTag("Player") ? Prefs.ReadInt("selectedDance", 0, Log) : Random.Range(1, 5);
         anim?.SetInteger("AnimationType", dance);
         anim?.SetTrigger("Dance");
         speed = 0f;

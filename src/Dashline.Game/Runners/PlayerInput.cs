@@ -1,5 +1,6 @@
 using System.Collections;
 using Dashline.Engine.Physics;
+using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
 
@@ -52,7 +53,7 @@ public sealed class PlayerInput : Component
     protected override void Awake()
     {
         characterController = GetComponent<CharacterController>();
-        Object.Name = Prefs.GetString("playerName", "New Player");
+        Object.Name = Prefs.ReadString("playerName", "New Player", Log);
     }
 
     /// <inheritdoc />
