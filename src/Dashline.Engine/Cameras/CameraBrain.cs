@@ -9,7 +9,8 @@ namespace Dashline.Engine.Cameras;
 /// ties go to the latest activated or re-prioritised) and writes the pose to its own transform and the field of
 /// view to the <see cref="MainCamera"/> on the same object.
 /// <para>When the live camera changes the picture blends over <see cref="BlendTime"/> seconds with an ease in and
-/// out, starting from the pose on screen at that moment, so a blend interrupted by another change never jumps.
+/// out, starting from the pose on screen at that moment, so a blend interrupted by another change never jumps; a
+/// camera with its own <see cref="VirtualCamera.BlendIn"/> is blended to (or cut to, at 0) over that time instead.
 /// The first camera ever shown is cut to. With no live camera the main camera holds its last pose; when one
 /// comes back the picture blends to it from there.</para>
 /// </summary>
@@ -54,10 +55,11 @@ public sealed class CameraBrain : Component
             var old = _live;
             if (live is not null)
             {
-                if (_hasShown && BlendTime > 0f)
+                float blend = live.BlendIn ?? BlendTime;
+                if (_hasShown && blend > 0f)
                 {
                     _blendFrom = CurrentPose;
-                    _blendDuration = BlendTime;
+                    _blendDuration = blend;
                 }
                 else
                 {

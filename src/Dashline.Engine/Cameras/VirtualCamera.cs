@@ -86,6 +86,13 @@ public sealed class VirtualCamera : Component
     public float FieldOfView { get; set; } = 50f;
 
     /// <summary>
+    /// Seconds the picture takes to blend to this camera when it becomes live, or null (default) for the brain's
+    /// <see cref="CameraBrain.BlendTime"/>; 0 cuts. A view that faces the one before it wants a cut: a blend would
+    /// swing the picture sideways through whatever stands between the two.
+    /// </summary>
+    public float? BlendIn { get; set; }
+
+    /// <summary>
     /// When the follow target carries a <see cref="CameraTargetGroup"/>, stretch the offset so the group's bounding
     /// sphere (times <see cref="GroupFramingPadding"/>) fits the vertical field of view. Never moves closer than the offset.
     /// </summary>

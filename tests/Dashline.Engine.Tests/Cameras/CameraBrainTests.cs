@@ -172,6 +172,23 @@ public class CameraBrainTests : IDisposable
         Assert.Same(a.Object.World, _world);
     }
 
+    [Theory]
+    [InlineData(0f, 0.1f, 1f)]
+    [InlineData(1.2f, 0.6f, 0.5f)]
+    public void CameraWithItsOwnBlendIn_IsCutOrBlendedOverThatTime(float blendIn, float seconds, float expectedFraction)
+    {
+        AddCamera("A", Vector3.Zero, 1);
+        var b = AddCamera("B", new Vector3(10, 0, 0), 0);
+        b.BlendIn = blendIn;
+        _world.Frame(Dt);
+
+        b.Priority = 2;
+        _world.Frame(Dt);
+        Run(seconds);
+
+        Assert.Equal(10f * expectedFraction, _main.Transform.Position.X, 2);
+    }
+
     [Fact]
     public void InterruptedBlend_ContinuesFromTheBlendedPoseWithoutAJump()
     {
