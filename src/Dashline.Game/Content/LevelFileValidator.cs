@@ -43,6 +43,12 @@ public static class LevelFileValidator
     /// <summary>How far beside the course's centre line a lane or an obstacle's post may stand.</summary>
     public const float MaxSideOffset = 50f;
 
+    /// <summary>The largest size of an obstacle's part and of the track's thickness and margin.</summary>
+    public const float MaxPartSize = 50f;
+
+    /// <summary>The longest apron behind the start line.</summary>
+    public const float MaxApron = 100f;
+
     /// <summary>Checks <paramref name="level"/>; an empty list means it is usable.</summary>
     public static List<string> Validate(LevelFile level)
     {
@@ -208,14 +214,14 @@ public static class LevelFileValidator
 
     private static void CheckTrack(TrackLook track, List<string> p)
     {
-        if (!(track.Thickness > 0f))
+        if (!(track.Thickness > 0f && track.Thickness <= MaxPartSize))
         {
-            p.Add("track.thickness must be above 0");
+            p.Add($"track.thickness must be above 0 and at most {MaxPartSize}");
         }
 
-        if (!(track.Margin >= 0f) || !(track.Apron >= 0f))
+        if (!(track.Margin >= 0f && track.Margin <= MaxPartSize) || !(track.Apron >= 0f && track.Apron <= MaxApron))
         {
-            p.Add("track.margin and track.apron must be 0 or more");
+            p.Add($"track.margin must be from 0 to {MaxPartSize} and track.apron from 0 to {MaxApron}");
         }
 
         if (track.LaneColors.Count == 0)
@@ -242,9 +248,9 @@ public static class LevelFileValidator
                 p.Add($"{at}.type '{kind.Type}' is not one of bar, arm, spikes");
             }
 
-            if (!(kind.Length > 0f) || !(kind.Height > 0f) || !(kind.Thickness > 0f) || !(kind.Width > 0f) || !(kind.Depth > 0f))
+            if (!IsPartSize(kind.Length) || !IsPartSize(kind.Height) || !IsPartSize(kind.Thickness) || !IsPartSize(kind.Width) || !IsPartSize(kind.Depth))
             {
-                p.Add($"{at}: length, height, thickness, width and depth must be above 0");
+                p.Add($"{at}: length, height, thickness, width and depth must be above 0 and at most {MaxPartSize}");
             }
         }
 
@@ -367,9 +373,9 @@ public static class LevelFileValidator
                 p.Add($"pathEvents[{i}].cameraAngle '{e.CameraAngle}' is not one of Back, Side, Top, Win");
             }
 
-            if (e.EventTrigger is { } t && (!IsFinite(t.Position) || !IsFinite(t.Rotation)))
+            if (e.EventTrigger is { } t && (!IsWithin(t.Position, MaxCoordinate) || !IsFinite(t.Rotation)))
             {
-                p.Add($"pathEvents[{i}].eventTrigger must hold finite numbers");
+                p.Add($"pathEvents[{i}].eventTrigger must hold finite numbers, its position within {MaxCoordinate} of the origin on each axis");
             }
         }
     }
@@ -560,6 +566,8 @@ public static class LevelFileValidator
     }
 
     private static bool IsFinite(System.Numerics.Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsPartSize(float size) => size > 0f && size <= MaxPartSize;
 
     // Written so that NaN fails too.
     private static bool IsWithin(System.Numerics.Vector3 v, float limit) =>

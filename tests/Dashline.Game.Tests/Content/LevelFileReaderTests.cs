@@ -63,6 +63,9 @@ public sealed class LevelFileReaderTests
         { "$.course.start", "[-1e30, 0, 0]", "course.start must lie within 10000 of the origin", 1 },
         { "$.obstacles[1].offset", "-1e30", "obstacles[1]: offset must be a number from -50 to 50", 1 },
         { "$.lanes[0].offset", "1e9", "lanes[0].offset must be a number from -50 to 50", 1 },
+        { "$.pathEvents[0].eventTrigger.position", "[1e30, 0, 0]", "pathEvents[0].eventTrigger must hold finite numbers, its position within 10000", 1 },
+        { "$.obstacleKinds.sweeper.length", "1e6", "obstacleKinds.sweeper: length, height, thickness, width and depth must be above 0 and at most 50", 1 },
+        { "$.track.margin", "1e6", "track.margin must be from 0 to 50", 1 },
     };
 
     [Theory]
