@@ -3,7 +3,8 @@ using Dashline.Engine.UI;
 
 /// <summary>
 /// The on-screen hold area of a level: a full-screen pointer area (Space holds it too) carrying the
-/// <see cref="PlayerInputUI"/> that routes each press and release to the player's runner or the bonus crowd.
+/// <see cref="PlayerInputUI"/> that routes each press and release to the player's runner or the bonus crowd, with
+/// the "Hold to run" hint on it until the player's first counted press.
 /// </summary>
 public static class HoldArea
 {
@@ -16,6 +17,7 @@ public static class HoldArea
         area.AddComponent<UiRect>().Stretch();
         area.AddComponent<UiPointerArea>().HoldWithSpace = true;
         area.AddComponent<PlayerInputUI>();
+        HoldHint.Create(area);
         return area;
     }
 }
