@@ -1,9 +1,10 @@
 using Dashline.Engine.Scenes;
 
 /// <summary>
-/// Adds what every level scene gets besides its own data, once the scene has loaded: the start countdown on screen
-/// and, with the --autoplay option, the bot that plays the hold control. A scene without a <see cref="GameManager"/>
-/// (the menus) gets nothing; a scene that already brings a countdown or a bot keeps its own.
+/// Adds what every level scene gets besides its own data, once the scene has loaded: the start countdown on screen,
+/// the keys and line offered when the game is over (<see cref="RaceEndPrompt"/>) and, with the --autoplay option, the
+/// bot that plays the hold control. A scene without a <see cref="GameManager"/> (the menus) gets nothing; a scene
+/// that already brings one of them keeps its own.
 /// </summary>
 public static class RaceSceneHooks
 {
@@ -14,7 +15,7 @@ public static class RaceSceneHooks
         world.SceneLoaded += autoplay ? AddRaceExtrasWithBot : AddRaceExtras;
     }
 
-    /// <summary>Adds the countdown (and the bot when <paramref name="autoplay"/>) to the loaded level scene of <paramref name="world"/>.</summary>
+    /// <summary>Adds the countdown, the race end prompt (and the bot when <paramref name="autoplay"/>) to the loaded level scene of <paramref name="world"/>.</summary>
     public static void AddTo(World world, bool autoplay)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -26,6 +27,11 @@ public static class RaceSceneHooks
         if (world.FindObjectOfType<Countdown>(includeInactive: true) is null)
         {
             Countdown.Create(world);
+        }
+
+        if (world.FindObjectOfType<RaceEndPrompt>(includeInactive: true) is null)
+        {
+            RaceEndPrompt.Create(world);
         }
 
         if (autoplay && world.FindObjectOfType<AutoplayBot>(includeInactive: true) is null)

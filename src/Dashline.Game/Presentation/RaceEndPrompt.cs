@@ -1,0 +1,114 @@
+using System.Numerics;
+using Dashline.Engine.Input;
+using Dashline.Engine.Rendering;
+using Dashline.Engine.Scenes;
+using Dashline.Engine.UI;
+
+/// <summary>
+/// The keys of a level and the line that offers them once the game is over: <see cref="Delay"/> seconds after
+/// <see cref="GameManager.OnGameOver"/> (long enough to see the runners dance under the "Win" camera) a rounded
+/// panel with "Press Enter to race again · Esc to quit" slides up and fades in at the bottom of the screen. From then
+/// on Enter loads the current level again. Esc asks the program to quit at any moment of a level (there is no menu to
+/// go back to). Lives on its own canvas above the level's other UI.
+/// </summary>
+public sealed class RaceEndPrompt : Component
+{
+    /// <summary>The line shown after the game is over.</summary>
+    public const string Message = "Press Enter to race again \u00B7 Esc to quit";
+
+    /// <summary>Seconds between the end of the game and the line appearing.</summary>
+    public const float Delay = 1.5f;
+
+    private const float SlideSeconds = 0.45f;
+    private const float SlideDistance = 60f;
+    private static readonly Vector2 s_restingPosition = new(0f, 70f);
+
+    /// <summary>The panel that slides in.</summary>
+    public UiRect? rect;
+
+    private float _sinceGameOver = -1f;
+    private bool _reloading;
+
+    /// <summary>True once the game is over and the line has begun to appear (Enter reloads from then on).</summary>
+    public bool Showing => _sinceGameOver >= Delay;
+
+    /// <summary>Creates the prompt's canvas and panel, hidden until the game is over, and returns the prompt.</summary>
+    public static RaceEndPrompt Create(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        RaceEndPrompt? prompt = null;
+        world.CreateObject("Race End Canvas", canvasObject =>
+        {
+            canvasObject.AddComponent<Canvas>().SortOrder = 40;
+            var panel = world.CreateObject("Race End Prompt", canvasObject.Transform);
+            var r = panel.AddComponent<UiRect>();
+            r.SetPoint(new Vector2(0.5f, 0f), new Vector2(1060f, 84f), new Vector2(0.5f, 0f), s_restingPosition);
+            r.Alpha = 0f;
+            var image = panel.AddComponent<UiImage>();
+            image.Color = new Color(0.12f, 0.14f, 0.24f, 0.72f);
+            image.CornerRadius = 26f;
+            image.RaycastTarget = false;
+
+            var line = world.CreateObject("Message", panel.Transform);
+            line.AddComponent<UiRect>().Stretch(12f);
+            var text = line.AddComponent<UiText>();
+            text.Text = Message;
+            text.FontSize = 38f;
+            text.Bold = true;
+            text.Color = Color.White;
+            text.OutlineWidth = 2f;
+            text.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
+
+            prompt = panel.AddComponent<RaceEndPrompt>();
+            prompt.rect = r;
+        });
+        return prompt!;
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable() => GameManager.OnGameOver += GameOver;
+
+    /// <inheritdoc />
+    protected override void OnDisable() => GameManager.OnGameOver -= GameOver;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.IsKeyPressed(Key.Escape))
+        {
+            World.RequestQuit();
+            return;
+        }
+
+        if (_sinceGameOver < 0f || rect is null)
+        {
+            return;
+        }
+
+        _sinceGameOver += Time.DeltaTime;
+        if (!Showing)
+        {
+            return;
+        }
+
+        if (input.IsKeyPressed(Key.Enter) && !_reloading && World.ActiveSceneIndex >= 0)
+        {
+            // Once: the load happens at the end of the frame, and a second press before it must not queue another.
+            _reloading = true;
+            World.LoadScene(World.ActiveSceneIndex);
+        }
+
+        float t = Ease.Evaluate(EaseType.OutCubic, Math.Clamp((_sinceGameOver - Delay) / SlideSeconds, 0f, 1f));
+        rect.Alpha = t;
+        rect.AnchoredPosition = s_restingPosition - new Vector2(0f, SlideDistance * (1f - t));
+    }
+
+    private void GameOver()
+    {
+        if (_sinceGameOver < 0f)
+        {
+            _sinceGameOver = 0f;
+        }
+    }
+}
