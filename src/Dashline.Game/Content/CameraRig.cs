@@ -5,7 +5,8 @@ using Dashline.Engine.Scenes;
 /// <summary>
 /// The cameras of a level: the four virtual cameras "Back", "Side", "Top" (they film the runner the race manager
 /// hands them) and "Win" (beyond the finish, looking back at the arch), the main camera with its brain, and the
-/// <see cref="CameraController"/> that picks among them.
+/// <see cref="CameraController"/> that picks among them. The "Side" camera films from the side of the track nearest
+/// its runner's lane (<see cref="NearSideCamera"/>).
 /// </summary>
 public static class CameraRig
 {
@@ -20,6 +21,15 @@ public static class CameraRig
         var back = Follower(world, "Back", rig.Back, start);
         var side = Follower(world, "Side", rig.Side, start);
         var top = Follower(world, "Top", rig.Top, start);
+        var nearSide = side.Object.AddComponent<NearSideCamera>();
+        nearSide.sideCamera = side;
+        foreach (var lane in level.Lanes)
+        {
+            if (lane.Offset is float offset)
+            {
+                nearSide.laneOffsets[lane.Name] = offset;
+            }
+        }
 
         var focus = world.CreateObject("Finish Focus", finish.Transform);
         focus.Transform.LocalPosition = new Vector3(frame.CentreOffset, FinishFocusHeight, 0f);
@@ -28,6 +38,10 @@ public static class CameraRig
         win.LookAt = focus.Transform;
         win.LookAtOffset = Vector3.Zero;
         win.Follow = null;
+
+        // The "Win" view faces the runner that reaches it; a blend from behind would swing the picture sideways
+        // through the arch, so the picture cuts to it.
+        win.BlendIn = 0f;
 
         var main = world.CreateObject("Main Camera");
         main.Transform.Position = back.Transform.Position;

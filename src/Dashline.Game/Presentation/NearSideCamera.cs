@@ -1,0 +1,49 @@
+using System.Numerics;
+using Dashline.Engine.Cameras;
+using Dashline.Engine.Scenes;
+
+/// <summary>
+/// Keeps a side camera on the side of the track nearest the runner it films: a runner on a lane left of the centre is
+/// filmed from the left, one on the right (or the centre) from the right, so the other runners do not stand between
+/// the camera and its runner, nor brush past its lens. It mirrors the sideways part of the camera's follow offset
+/// whenever the camera is handed a new runner, reading the runner's lane from the name of its race path.
+/// </summary>
+public sealed class NearSideCamera : Component
+{
+    /// <summary>The camera whose follow offset is mirrored.</summary>
+    public VirtualCamera? sideCamera;
+
+    /// <summary>Each race path's name → its lane's sideways offset from the track's centre line (negative: left).</summary>
+    public Dictionary<string, float> laneOffsets = new(StringComparer.Ordinal);
+
+    private Transform? _placedFor;
+
+    /// <summary>Lane offset of the runner on <paramref name="target"/>, or null when it has no known race path.</summary>
+    public float? LaneOffsetOf(Transform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var path = target.Object.GetComponent<CharacterController>()?.racePath;
+        return path is not null && laneOffsets.TryGetValue(path.Object.Name, out float offset) ? offset : null;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var target = sideCamera?.Follow;
+        if (sideCamera is null || target is null || target == _placedFor)
+        {
+            return;
+        }
+
+        // The race path is handed out on the runner's start step; until then there is nothing to decide.
+        if (LaneOffsetOf(target) is not float lane)
+        {
+            return;
+        }
+
+        _placedFor = target;
+        var offset = sideCamera.FollowOffset;
+        float side = lane < 0f ? -1f : 1f;
+        sideCamera.FollowOffset = new Vector3(MathF.Abs(offset.X) * side, offset.Y, offset.Z);
+    }
+}
