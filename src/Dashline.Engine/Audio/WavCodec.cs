@@ -32,7 +32,8 @@ public static class WavCodec
         int channels = 0;
         int bits = 0;
         bool haveFormat = false;
-        while (pos + 8 <= bytes.Length)
+        // In longs: a chunk size near 4 GB leaves pos at int.MaxValue, where pos + 8 would wrap round.
+        while ((long)pos + 8 <= bytes.Length)
         {
             var id = bytes.Slice(pos, 4);
             long size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(pos + 4, 4));

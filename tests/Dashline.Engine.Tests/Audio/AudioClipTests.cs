@@ -88,6 +88,9 @@ public class AudioClipTests
         { Wav(1, 0, 8000, 16, [1, 2]), "channels" },
         { Wav(1, 1, 12, 16, [1, 2]), "sample rate" },
         { Wav(1, 1, 8000, 16, [])[..30], "format chunk" },
+
+        // A chunk whose size points past 2 GB: the walk to the next chunk must not wrap round.
+        { [.. System.Text.Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVEjunk"), 0xFE, 0xFF, 0xFF, 0xFF], "no format chunk" },
     };
 
     [Theory]
