@@ -173,6 +173,7 @@ public sealed class GameManager : Component
 
         _gameOverStarted = true;
         gameState = GameState.Pause;
+        Log.Info($"Game over: {finishedPlayers.Count} runner(s) finished.");
         OnGameOver?.Invoke();
     }
 
@@ -268,6 +269,7 @@ public sealed class GameManager : Component
         _countdownEnd = Time.Time + CountdownSeconds;
         yield return s_countdownWait;
         gameState = GameState.Gameplay;
+        Log.Info($"Race started: {players.Count} runner(s).");
         OnStart?.Invoke();
     }
 
