@@ -96,11 +96,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _world = world;
         _registry = RenderRegistry.Of(world);
         var prefs = world.Prefs;
-        int width = Math.Clamp(ReadInt(world, prefs, WidthKey, DefaultWidth), 320, 16384);
-        int height = Math.Clamp(ReadInt(world, prefs, HeightKey, DefaultHeight), 200, 16384);
-        bool fullscreen = ReadInt(world, prefs, FullscreenKey, 0) != 0;
-        bool vsync = ReadInt(world, prefs, VsyncKey, 1) != 0;
-        int fpsCap = Math.Max(0, ReadInt(world, prefs, FpsCapKey, 0));
+        int width = Math.Clamp(prefs.ReadInt(WidthKey, DefaultWidth, world.Log), 320, 16384);
+        int height = Math.Clamp(prefs.ReadInt(HeightKey, DefaultHeight, world.Log), 200, 16384);
+        bool fullscreen = prefs.ReadInt(FullscreenKey, 0, world.Log) != 0;
+        bool vsync = prefs.ReadInt(VsyncKey, 1, world.Log) != 0;
+        int fpsCap = Math.Max(0, prefs.ReadInt(FpsCapKey, 0, world.Log));
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -290,19 +290,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             int v = codepoint - 0x10000;
             input.AddTypedCharacter((char)(0xD800 + (v >> 10)));
             input.AddTypedCharacter((char)(0xDC00 + (v & 0x3FF)));
-        }
-    }
-
-    private static int ReadInt(World world, IPreferenceStore prefs, string key, int fallback)
-    {
-        try
-        {
-            return prefs.GetInt(key, fallback);
-        }
-        catch (PreferenceKindException)
-        {
-            world.Log.Warn($"Preference '{key}' does not hold a number; using {fallback}.");
-            return fallback;
         }
     }
 
