@@ -31,20 +31,14 @@ internal static class GameExecutable
         return RunProcess(Dotnet(), all, environment, TimeSpan.FromMinutes(2));
     }
 
-    /// <summary>The path of xvfb-run, or null when it is not installed.</summary>
-    public static string? FindXvfbRun()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, "xvfb-run");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
+    /// <summary>What to install when the window input tool is missing.</summary>
+    public const string XdotoolInstallHint = "xdotool is not installed; install it with: apt-get install -y xdotool";
 
-        return null;
-    }
+    /// <summary>The path of xvfb-run, or null when it is not installed.</summary>
+    public static string? FindXvfbRun() => FindOnPath("xvfb-run");
+
+    /// <summary>The path of xdotool (drives a window's keyboard and mouse), or null when it is not installed.</summary>
+    public static string? FindXdotool() => FindOnPath("xdotool");
 
     /// <summary>
     /// Runs the executable under xvfb-run with a 1280×720×24 screen. Throws with <see cref="XvfbInstallHint"/> when
@@ -56,6 +50,34 @@ internal static class GameExecutable
         var all = new List<string> { "-a", "-s", "-screen 0 1280x720x24", Dotnet(), DllPath };
         all.AddRange(args);
         return RunProcess(xvfb, all, null, TimeSpan.FromMinutes(3));
+    }
+
+    /// <summary>
+    /// Runs the executable with <paramref name="args"/> under xvfb-run, as <see cref="RunUnderXvfb"/> does, while
+    /// <paramref name="driver"/>, a bash script, runs beside it on the same display (xdotool input, say); the script
+    /// finds the game's process id in $GAME. Returns the game's exit code once both have ended, with the output of both.
+    /// </summary>
+    public static (int ExitCode, string StdOut, string StdErr) RunUnderXvfbWithDriver(string driver, params string[] args)
+    {
+        var xvfb = FindXvfbRun() ?? throw new InvalidOperationException(XvfbInstallHint);
+        string script = "\"$@\" &\nGAME=$!\n" + driver + "\nwait $GAME";
+        var all = new List<string> { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script, "bash", Dotnet(), DllPath };
+        all.AddRange(args);
+        return RunProcess(xvfb, all, null, TimeSpan.FromMinutes(3));
+    }
+
+    private static string? FindOnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, tool);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
     }
 
     private static string Dotnet()
