@@ -292,6 +292,12 @@ public sealed class Animator : Component
             return;
         }
 
+        // A state with nothing to play or leave for (a trap's timer state) poses nothing: only its clock runs.
+        if (!_fading && _animatedCount == 0 && IsStill(c, _current.State!))
+        {
+            return;
+        }
+
         if (_generation == generation)
         {
             TryTransitions(c, before, _current.Time);
@@ -299,6 +305,9 @@ public sealed class Animator : Component
 
         SampleAndApply();
     }
+
+    private static bool IsStill(AnimatorController c, AnimatorState state) =>
+        state.Clip is null && state.BlendMotions.Count == 0 && state.Transitions.Count == 0 && c.AnyStateTransitions.Count == 0;
 
     private void EnterDefaultState()
     {
@@ -357,7 +366,7 @@ public sealed class Animator : Component
             return -1;
         }
 
-        var actual = c.Parameters[i].Type;
+        var actual = c.ParameterType(i);
         if (actual != type && actual != alsoType)
         {
             WarnOnce(name, $"Animator on '{Object.Name}': parameter '{name}' is a {actual}, not a {type}.");
@@ -616,7 +625,7 @@ public sealed class Animator : Component
             if (conditions[k].Mode == AnimatorConditionMode.If)
             {
                 int i = c.IndexOfParameter(conditions[k].Parameter);
-                if (i >= 0 && c.Parameters[i].Type == AnimatorParameterType.Trigger)
+                if (i >= 0 && c.ParameterType(i) == AnimatorParameterType.Trigger)
                 {
                     _ints[i] = 0;
                 }

@@ -95,7 +95,31 @@ public sealed class AnimatorController
     }
 
     /// <summary>Index in <see cref="Parameters"/> of the parameter named <paramref name="name"/>, or -1. Allocates nothing.</summary>
-    public int IndexOfParameter(string name) => name is not null && _parameterIndex.TryGetValue(name, out int i) ? i : -1;
+    public int IndexOfParameter(string name)
+    {
+        if (name is null)
+        {
+            return -1;
+        }
+
+        // Callers pass the same name strings every frame: comparing references first spares hashing them.
+        var ps = _parameters;
+        if (ps.Count <= 16)
+        {
+            for (int k = 0; k < ps.Count; k++)
+            {
+                if (ReferenceEquals(ps[k].Name, name))
+                {
+                    return k;
+                }
+            }
+        }
+
+        return _parameterIndex.TryGetValue(name, out int i) ? i : -1;
+    }
+
+    /// <summary>The kind of parameter <paramref name="index"/>.</summary>
+    internal AnimatorParameterType ParameterType(int index) => _parameters[index].Type;
 
     /// <summary>Grows whenever a parameter or a state is added; animators adapt to the change at their next update.</summary>
     internal int Version { get; private set; }

@@ -21,6 +21,8 @@ public sealed class CameraBrain : Component
     private float _blendElapsed;
     private float _blendDuration;
     private bool _hasShown;
+    private CameraRegistry? _registry;
+    private MainCamera? _main;
 
     /// <summary>Seconds a change of live camera takes (default 0.6); 0 cuts.</summary>
     public float BlendTime { get; set; } = 0.6f;
@@ -47,7 +49,8 @@ public sealed class CameraBrain : Component
     protected internal override void LateUpdate()
     {
         float dt = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
-        var registry = CameraRegistry.Of(World);
+        // Systems are never taken out of a world, so the registry found once stays this world's.
+        var registry = _registry ??= CameraRegistry.Of(World);
         registry.UpdateAll(dt);
         var live = registry.FindLive();
         if (live != _live)
@@ -88,7 +91,7 @@ public sealed class CameraBrain : Component
             : target;
         Transform.Position = pose.Position;
         Transform.Rotation = pose.Rotation;
-        var main = GetComponent<MainCamera>();
+        var main = _main is not null && !_main.IsDestroyed ? _main : (_main = GetComponent<MainCamera>());
         if (main is not null)
         {
             main.FieldOfView = pose.FieldOfView;

@@ -136,10 +136,12 @@ public sealed class VirtualCamera : Component
         _updatedFrame = frame;
         float alpha = Time.Alpha;
         Quaternion heading = Quaternion.Identity;
+        Matrix4x4 followMatrix = default;
         var follow = _follow is not null && !_follow.Object.IsDestroyed ? _follow : null;
         if (follow is not null)
         {
             var m = follow.GetRenderMatrix(alpha);
+            followMatrix = m;
             if (Binding == CameraBindingMode.LockToTargetYaw)
             {
                 heading = Heading(m);
@@ -173,8 +175,11 @@ public sealed class VirtualCamera : Component
         var lookAt = LookAt is not null && !LookAt.Object.IsDestroyed ? LookAt : null;
         if (lookAt is not null)
         {
-            var m = lookAt.GetRenderMatrix(alpha);
-            var lookHeading = Binding == CameraBindingMode.LockToTargetYaw ? Heading(m) : Quaternion.Identity;
+            // Looking at what it follows: the target's drawn pose is the one just read, unless moving this camera
+            // moved the target too.
+            bool same = ReferenceEquals(lookAt, follow) && !IsAncestorOf(Transform, lookAt);
+            var m = same ? followMatrix : lookAt.GetRenderMatrix(alpha);
+            var lookHeading = Binding == CameraBindingMode.LockToTargetYaw ? (same ? heading : Heading(m)) : Quaternion.Identity;
             var point = m.Translation + Vector3.Transform(LookAtOffset, lookHeading);
             var dir = point - Transform.Position;
             if (dir.LengthSquared() > 1e-8f)
@@ -195,6 +200,19 @@ public sealed class VirtualCamera : Component
         }
 
         return offset * (needed / length);
+    }
+
+    private static bool IsAncestorOf(Transform ancestor, Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The turn about world up that the matrix's forward axis shows.</summary>

@@ -18,6 +18,7 @@ internal sealed class HashGrid
     private Collider[] _entries = new Collider[256];
     private int[] _bucketStart = new int[MinBuckets + 1];
     private int[] _bucketFill = new int[MinBuckets];
+    private int[] _bucketLayers = new int[MinBuckets];
 
     /// <summary>Number of buckets of the last build (a power of two).</summary>
     public int BucketCount { get; private set; } = MinBuckets;
@@ -58,6 +59,9 @@ internal sealed class HashGrid
     /// <summary>First entry of bucket <paramref name="bucket"/> (and, for the next bucket, one past its last).</summary>
     public int Start(int bucket) => _bucketStart[bucket];
 
+    /// <summary>The layer bits of every volume listed in bucket <paramref name="bucket"/>, as they were at the build.</summary>
+    public int Layers(int bucket) => _bucketLayers[bucket];
+
     /// <summary>The bucket of cell (<paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/>).</summary>
     public int Bucket(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & (BucketCount - 1);
 
@@ -89,6 +93,7 @@ internal sealed class HashGrid
         {
             _bucketFill = new int[buckets];
             _bucketStart = new int[buckets + 1];
+            _bucketLayers = new int[buckets];
         }
 
         if (_entries.Length < entryCount)
@@ -104,6 +109,7 @@ internal sealed class HashGrid
         _entryCount = entryCount;
 
         Array.Clear(_bucketFill, 0, buckets);
+        Array.Clear(_bucketLayers, 0, buckets);
         for (int i = 0; i < _memberCount; i++)
         {
             ref var s = ref _members[i].Placed;
@@ -132,13 +138,16 @@ internal sealed class HashGrid
         {
             var c = _members[i];
             ref var s = ref c.Placed;
+            int layer = 1 << s.Layer;
             for (int x = s.CellX0; x <= s.CellX1; x++)
             {
                 for (int y = s.CellY0; y <= s.CellY1; y++)
                 {
                     for (int z = s.CellZ0; z <= s.CellZ1; z++)
                     {
-                        _entries[_bucketFill[Bucket(x, y, z)]++] = c;
+                        int b = Bucket(x, y, z);
+                        _entries[_bucketFill[b]++] = c;
+                        _bucketLayers[b] |= layer;
                     }
                 }
             }

@@ -40,6 +40,9 @@ public sealed class PhysicsWorld : IWorldSystem
     // static grid, so a volume moved every step (without a body) never makes the static grid rebuild every step.
     private const int QuietStepsBeforeRegrid = 25;
 
+    // Up to this many volumes outside the static grid are paired and cast against one by one, without a grid.
+    private const int MaxUngriddedMoving = 24;
+
     private readonly World _world;
     private readonly int[] _layerCollisions = new int[32];
     private readonly List<Rigidbody> _bodies = new(256);
@@ -53,6 +56,9 @@ public sealed class PhysicsWorld : IWorldSystem
     private int _largeCount;
     private int[] _bodied = new int[64];
     private int _bodiedCount;
+    private int[] _moving = new int[64];
+    private int _movingCount;
+    private bool _movingGridded;
     private Vector3 _gridMin;
     private Vector3 _gridMax;
     private bool _gridEmpty = true;
@@ -164,31 +170,38 @@ public sealed class PhysicsWorld : IWorldSystem
             }
         }
 
-        float best = maxDistance;
-        Collider? bestHit = null;
+        var q = new RayQuery(origin, dir, maxDistance, layerMask, triggers);
         for (int k = 0; k < _largeCount; k++)
         {
-            TestRay(_colliders[_large[k]], origin, dir, layerMask, triggers, ref best, ref bestHit);
+            TestRay(_colliders[_large[k]], ref q);
+        }
+
+        if (!_movingGridded)
+        {
+            for (int k = 0; k < _movingCount; k++)
+            {
+                TestRay(_colliders[_moving[k]], ref q);
+            }
         }
 
         if (!_gridEmpty && ShapeTests.RayAabb(_gridMin, _gridMax, origin, dir, out float tEnter, out float tExit))
         {
             float t = MathF.Max(tEnter, 0f);
-            float tEnd = MathF.Min(tExit, best);
+            float tEnd = MathF.Min(tExit, q.Best);
             if (t <= tEnd)
             {
-                WalkGrid(origin, dir, t, tEnd, layerMask, triggers, ref best, ref bestHit);
+                WalkGrid(ref q, t, tEnd);
             }
         }
 
-        if (bestHit is null)
+        if (q.BestHit is null)
         {
             return false;
         }
 
-        hit.Collider = bestHit;
-        hit.Distance = best;
-        hit.Point = origin + (dir * best);
+        hit.Collider = q.BestHit;
+        hit.Distance = q.Best;
+        hit.Point = origin + (dir * q.Best);
         return true;
     }
 
@@ -370,11 +383,14 @@ public sealed class PhysicsWorld : IWorldSystem
             }
 
             ref var s = ref c.Placed;
+            int layer = c.Object.Layer & 31;
             s.Trigger = c.IsTrigger;
-            s.Layer = c.Object.Layer & 31;
             s.ContactId = c.ContactId;
             bool isNew = c.PlacedEpoch != _placementEpoch;
-            bool moved = isNew;
+
+            // The grids remember their volumes' layers for rays, so a layer change counts as a move.
+            bool moved = isNew || layer != s.Layer;
+            s.Layer = layer;
             if (isNew || c.PlacedTransformVersion != t.WorldVersion || c.PlacedShapeVersion != c.ShapeVersion)
             {
                 var min = s.Min;
@@ -445,7 +461,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         _largeCount = 0;
         _bodiedCount = 0;
-        _movingGrid.Clear();
+        _movingCount = 0;
         for (int i = 0; i < _count; i++)
         {
             var c = _colliders[i];
@@ -471,14 +487,30 @@ public sealed class PhysicsWorld : IWorldSystem
             }
             else if (!IsInStaticGrid(c))
             {
-                _movingGrid.Add(c);
+                if (_movingCount == _moving.Length)
+                {
+                    Array.Resize(ref _moving, _movingCount * 2);
+                }
+
+                _moving[_movingCount++] = i;
             }
         }
 
-        _movingGrid.Build();
-        _movingGrid.Clear();
+        _movingGridded = _movingCount > MaxUngriddedMoving;
+        if (_movingGridded)
+        {
+            _movingGrid.Clear();
+            for (int k = 0; k < _movingCount; k++)
+            {
+                _movingGrid.Add(_colliders[_moving[k]]);
+            }
+
+            _movingGrid.Build();
+            _movingGrid.Clear();
+        }
+
         bool staticEmpty = _staticGrid.IsEmpty;
-        bool movingEmpty = _movingGrid.IsEmpty;
+        bool movingEmpty = !_movingGridded || _movingGrid.IsEmpty;
         _gridEmpty = staticEmpty && movingEmpty;
         _gridMin = staticEmpty ? _movingGrid.Min : movingEmpty ? _staticGrid.Min : Vector3.Min(_staticGrid.Min, _movingGrid.Min);
         _gridMax = staticEmpty ? _movingGrid.Max : movingEmpty ? _staticGrid.Max : Vector3.Max(_staticGrid.Max, _movingGrid.Max);
@@ -587,11 +619,28 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         _enters.Clear();
 
+        if (!_movingGridded)
+        {
+            // Few enough to pair each with each, in registry order (the first of a pair registered earlier).
+            for (int p = 0; p < _movingCount - 1; p++)
+            {
+                var ci = _colliders[_moving[p]];
+                for (int q = p + 1; q < _movingCount; q++)
+                {
+                    var cj = _colliders[_moving[q]];
+                    if (Candidates(ci, cj))
+                    {
+                        TestPair(ci, cj);
+                    }
+                }
+            }
+        }
+
         // Pairs within the per-step grid. Entries of a bucket keep registry order, so the first of a pair is the
         // earlier-registered volume.
         var moving = _movingGrid;
         var entries = moving.Entries;
-        int buckets = moving.BucketCount;
+        int buckets = _movingGridded ? moving.BucketCount : 0;
         for (int b = 0; b < buckets; b++)
         {
             int from = moving.Start(b);
@@ -835,7 +884,7 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
-    private void TestRay(Collider c, Vector3 origin, Vector3 dir, int layerMask, bool triggers, ref float best, ref Collider? bestHit)
+    private void TestRay(Collider c, ref RayQuery q)
     {
         if (c.RayStamp == _rayPass)
         {
@@ -844,23 +893,34 @@ public sealed class PhysicsWorld : IWorldSystem
 
         c.RayStamp = _rayPass;
         ref var s = ref c.Placed;
-        if ((layerMask & (1 << s.Layer)) == 0 || (s.Trigger && !triggers))
+        if ((q.LayerMask & (1 << s.Layer)) == 0 || (s.Trigger && !q.Triggers))
         {
             return;
         }
 
-        if (ShapeTests.Ray(s, origin, dir, best, out float d)
-            && (bestHit is null || d < best || (d == best && c.RegistryIndex < bestHit.RegistryIndex)))
+        // A volume whose box misses the box around the whole ray cannot be hit (large ones may not have a box).
+        if (!s.Large
+            && (s.Min.X > q.SegMax.X || s.Max.X < q.SegMin.X
+                || s.Min.Y > q.SegMax.Y || s.Max.Y < q.SegMin.Y
+                || s.Min.Z > q.SegMax.Z || s.Max.Z < q.SegMin.Z))
         {
-            best = d;
-            bestHit = c;
+            return;
+        }
+
+        if (ShapeTests.Ray(s, q.Origin, q.Dir, q.Best, out float d)
+            && (q.BestHit is null || d < q.Best || (d == q.Best && c.RegistryIndex < q.BestHit.RegistryIndex)))
+        {
+            q.Best = d;
+            q.BestHit = c;
         }
     }
 
-    private void WalkGrid(Vector3 origin, Vector3 dir, float t, float tEnd, int layerMask, bool triggers, ref float best, ref Collider? bestHit)
+    private void WalkGrid(ref RayQuery q, float t, float tEnd)
     {
         // Amanatides–Woo traversal: cells in the order the ray enters them, so the walk ends once the best hit lies
         // inside the cells already visited.
+        var origin = q.Origin;
+        var dir = q.Dir;
         var p = origin + (dir * t);
         int x = CellOf(p.X);
         int y = CellOf(p.Y);
@@ -877,20 +937,21 @@ public sealed class PhysicsWorld : IWorldSystem
         var statics = _staticGrid;
         var moving = _movingGrid;
         bool hasStatics = !statics.IsEmpty;
-        bool hasMoving = !moving.IsEmpty;
+        bool hasMoving = _movingGridded && !moving.IsEmpty;
+        int layerMask = q.LayerMask;
         for (int n = 0; n < MaxRayCells; n++)
         {
             if (hasStatics)
             {
                 var staticEntries = statics.Entries;
                 int b = statics.Bucket(x, y, z);
-                int to = statics.Start(b + 1);
+                int to = (statics.Layers(b) & layerMask) != 0 ? statics.Start(b + 1) : 0;
                 for (int e = statics.Start(b); e < to; e++)
                 {
                     var c = staticEntries[e];
                     if (c.RegistryIndex >= 0 && IsInStaticGrid(c))
                     {
-                        TestRay(c, origin, dir, layerMask, triggers, ref best, ref bestHit);
+                        TestRay(c, ref q);
                     }
                 }
             }
@@ -899,15 +960,15 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 var movingEntries = moving.Entries;
                 int b = moving.Bucket(x, y, z);
-                int to = moving.Start(b + 1);
+                int to = (moving.Layers(b) & layerMask) != 0 ? moving.Start(b + 1) : 0;
                 for (int e = moving.Start(b); e < to; e++)
                 {
-                    TestRay(movingEntries[e], origin, dir, layerMask, triggers, ref best, ref bestHit);
+                    TestRay(movingEntries[e], ref q);
                 }
             }
 
             float exit = MathF.Min(nextX, MathF.Min(nextY, nextZ));
-            if (exit >= tEnd || (bestHit is not null && exit >= best))
+            if (exit >= tEnd || (q.BestHit is not null && exit >= q.Best))
             {
                 return;
             }
@@ -928,7 +989,7 @@ public sealed class PhysicsWorld : IWorldSystem
                 nextZ += deltaZ;
             }
 
-            tEnd = MathF.Min(tEnd, best);
+            tEnd = MathF.Min(tEnd, q.Best);
         }
     }
 
@@ -944,4 +1005,44 @@ public sealed class PhysicsWorld : IWorldSystem
     }
 
     private readonly record struct ContactEvent(Collider A, Collider B, int IdA, int IdB);
+
+    // One ray query in progress: the unit ray, what it may hit, the nearest hit so far, and a box around the whole
+    // ray (padded well past rounding) that every volume it can hit must touch.
+    private struct RayQuery
+    {
+        public readonly Vector3 Origin;
+        public readonly Vector3 Dir;
+        public readonly int LayerMask;
+        public readonly bool Triggers;
+        public readonly Vector3 SegMin;
+        public readonly Vector3 SegMax;
+        public float Best;
+        public Collider? BestHit;
+
+        public RayQuery(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, bool triggers)
+        {
+            Origin = origin;
+            Dir = dir;
+            LayerMask = layerMask;
+            Triggers = triggers;
+            Best = maxDistance;
+            BestHit = null;
+            var end = origin + (dir * maxDistance);
+            if (float.IsFinite(end.X + end.Y + end.Z))
+            {
+                var lo = Vector3.Min(origin, end);
+                var hi = Vector3.Max(origin, end);
+                var far = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));
+                float reach = MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+                var pad = new Vector3(1e-3f * (1f + reach));
+                SegMin = lo - pad;
+                SegMax = hi + pad;
+            }
+            else
+            {
+                SegMin = new Vector3(float.NegativeInfinity);
+                SegMax = new Vector3(float.PositiveInfinity);
+            }
+        }
+    }
 }

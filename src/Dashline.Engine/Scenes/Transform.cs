@@ -17,6 +17,10 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
 
+    // The world rotation, cached like the matrix: while it is stale so are the cached ones below.
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _rotationDirty = true;
+
     internal Transform(SceneObject owner)
     {
         Object = owner;
@@ -162,7 +166,17 @@ public sealed class Transform
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Compose(Parent.Rotation, _localRotation);
+        get
+        {
+            if (_rotationDirty)
+            {
+                _worldRotation = Parent is null ? _localRotation : Compose(Parent.Rotation, _localRotation);
+                _rotationDirty = false;
+            }
+
+            return _worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Compose(Quaternion.Inverse(Parent.Rotation), value);
     }
 
@@ -296,6 +310,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        ForgetRotations();
     }
 
     internal void SnapshotForInterpolation()
@@ -325,18 +340,33 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        // A cached world matrix is only ever computed after the parents' ones, so while this transform is dirty its
-        // whole subtree is dirty too and there is nothing more to mark.
-        if (_dirty)
+        // A cached world matrix or rotation is only ever computed after the parents' ones, so while both of this
+        // transform are stale its whole subtree's are too and there is nothing more to mark.
+        if (_dirty && _rotationDirty)
         {
             return;
         }
 
-        _dirty = true;
-        WorldVersion++;
+        if (!_dirty)
+        {
+            _dirty = true;
+            WorldVersion++;
+        }
+
+        _rotationDirty = true;
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
+        }
+    }
+
+    // The world rotations of this subtree are computed afresh, as they always were, after leaving a parent unmarked.
+    private void ForgetRotations()
+    {
+        _rotationDirty = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].ForgetRotations();
         }
     }
 }
