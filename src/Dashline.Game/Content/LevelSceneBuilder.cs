@@ -24,7 +24,7 @@ public static class LevelSceneBuilder
         var eventPath = BuildPaths(world, level, course);
         TrackVisuals.Build(world, level, course, frame);
         BuildActionTriggers(world, course, frame);
-        BuildObstacles(world, level, course);
+        BuildObstacles(world, level, course, frame);
         var finish = TriggerTemplates.FinishLine(world, course.PoseAt(level.Finish.At), frame, level.Finish.Depth);
         BuildPathEvents(world, level, eventPath, frame, includeUnbaked: false);
         CameraRig.Build(world, level, course, frame, finish);
@@ -142,7 +142,7 @@ public static class LevelSceneBuilder
         }
     }
 
-    private static void BuildObstacles(World world, LevelFile level, CourseGeometry course)
+    private static void BuildObstacles(World world, LevelFile level, CourseGeometry course, TrackFrame frame)
     {
         var root = world.CreateObject("Obstacles");
         for (int i = 0; i < level.Obstacles.Count; i++)
@@ -152,7 +152,10 @@ public static class LevelSceneBuilder
             var pose = course.PoseAt(o.At);
             if (kind.Type is "bar" or "arm")
             {
-                var template = ObstacleTemplates.Bar($"Bar {i + 1}", kind, o, level.Layers.Obstacle);
+                // The track's edges seen from the post, which stands o.Offset right of the centre line.
+                float left = frame.CentreOffset - frame.HalfWidth - o.Offset;
+                float right = frame.CentreOffset + frame.HalfWidth - o.Offset;
+                var template = ObstacleTemplates.Bar($"Bar {i + 1}", kind, o, level.Layers.Obstacle, left, right);
                 var bar = world.Instantiate(template, root.Transform);
                 bar.Transform.Position = pose.Position + (pose.Right * o.Offset);
                 bar.Transform.Rotation = pose.Rotation;

@@ -16,6 +16,8 @@ public static class ObstacleTemplates
 
     private const float StripeLength = 0.55f;
     private const float PostRadius = 0.22f;
+    private const float SweepDash = 0.7f;
+    private const float SweepWidth = 0.14f;
 
     private static readonly Dictionary<string, Mesh> s_meshes = new();
     private static readonly AnimatorController s_trapController = CreateTrapController();
@@ -27,15 +29,25 @@ public static class ObstacleTemplates
     /// A turning bar: a steel post, a rotor (the <see cref="Rotating.rotatingPart"/>) at <see cref="ObstacleKind.Height"/>
     /// carrying the striped bar and its hazard volume, an <see cref="Obstacle"/> that stops the <see cref="Rotating"/>
     /// at game over. A "bar" turns about its middle, an "arm" about its end; at start angle 0 it points across the
-    /// track to the right. The copy's local frame is the course's at the post: x across, -z ahead.
+    /// track to the right. The copy's local frame is the course's at the post: x across, -z ahead. A dashed red circle
+    /// is painted on the track where the bar's end sweeps, only between <paramref name="trackLeft"/> and
+    /// <paramref name="trackRight"/> (the track's edges in that frame), so its reach reads before it comes round.
     /// </summary>
-    public static Template Bar(string name, ObstacleKind kind, ObstaclePlacement placement, int obstacleLayer)
+    public static Template Bar(string name, ObstacleKind kind, ObstaclePlacement placement, int obstacleLayer, float trackLeft = float.NegativeInfinity, float trackRight = float.PositiveInfinity)
     {
         return new Template(name, root =>
         {
             var world = root.World;
             var post = world.CreateObject("Post", root.Transform);
             post.AddComponent<MeshRenderer>().Set(PostMesh(kind.Height), TrackVisuals.VertexColored);
+            float reach = (kind.Type == "arm" ? kind.Length : kind.Length * 0.5f) + (kind.Thickness * 0.5f);
+            if (SweepMesh(reach, trackLeft, trackRight) is { } sweep)
+            {
+                var ring = world.CreateObject("Sweep", root.Transform);
+                var painted = ring.AddComponent<MeshRenderer>();
+                painted.Set(sweep, TrackVisuals.VertexColored);
+                painted.CastShadow = false;
+            }
 
             var rotor = world.CreateObject("Rotor", root.Transform);
             rotor.Transform.LocalPosition = new Vector3(0f, kind.Height, 0f);
@@ -122,6 +134,37 @@ public static class ObstacleTemplates
 
             return mesh;
         }
+    }
+
+    // Dashes along the circle of the bar's reach, flat on the track; null when no dash falls on the track.
+    private static Mesh? SweepMesh(float radius, float left, float right)
+    {
+        string key = $"sweep {radius} {left} {right}";
+        lock (s_meshes)
+        {
+            if (s_meshes.TryGetValue(key, out var cached))
+            {
+                return cached;
+            }
+        }
+
+        var b = new MeshBuilder();
+        int dashes = Math.Max(12, (int)MathF.Round(MathF.Tau * radius / SweepDash));
+        float step = MathF.Tau / dashes;
+        float dash = radius * step * 0.55f;
+        for (int i = 0; i < dashes; i++)
+        {
+            float angle = (i + 0.5f) * step;
+            var at = new Vector3(MathF.Cos(angle) * radius, 0.015f, -MathF.Sin(angle) * radius);
+            if (at.X - (dash * 0.5f) < left || at.X + (dash * 0.5f) > right)
+            {
+                continue;
+            }
+
+            b.AddBox(Matrix4x4.CreateScale(SweepWidth, 0.02f, dash) * Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(at), LevelPalette.WarningRed);
+        }
+
+        return b.VertexCount == 0 ? null : Cached(key, () => b.ToMesh("bar sweep"));
     }
 
     private static Mesh PostMesh(float height) => Cached($"post {height}", () =>
