@@ -8,6 +8,7 @@ namespace Dashline.Engine.Raylib.Tests.Window;
 /// Each run waits for the race manager's "Race started" log line, holds, and leaves with Esc; the quit report then
 /// says how far the player's runner got.
 /// </summary>
+[Collection(VirtualDisplayCollection.Name)]
 public class RaceWindowTests
 {
     [XdotoolFact]

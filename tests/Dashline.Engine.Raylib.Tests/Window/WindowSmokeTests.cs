@@ -3,6 +3,7 @@ using Dashline.Tests.Shared;
 
 namespace Dashline.Engine.Raylib.Tests.Window;
 
+[Collection(VirtualDisplayCollection.Name)]
 public class WindowSmokeTests
 {
     [Fact]
