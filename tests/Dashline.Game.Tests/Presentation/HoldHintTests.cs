@@ -1,4 +1,6 @@
+using System.Numerics;
 using Dashline.Engine.Scenes;
+using Dashline.Engine.UI;
 using Dashline.Game.Tests.Content;
 
 namespace Dashline.Game.Tests.Presentation;
@@ -33,6 +35,19 @@ public class HoldHintTests
         Assert.False(hint.Waiting);
         Assert.InRange(fading, 0.05f, 0.95f);
         Assert.False(hint.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void Hint_LetsAPressOnItReachTheHoldArea()
+    {
+        using var t = new LevelTestWorld("lvl01.json");
+        GameFixtures.Run(t.World, 1f, Dt);
+        var box = Hint(t.World).rect!.ScreenRect;
+        Assert.True(box.Width > 100f && box.Y > t.World.Input.WindowHeight * 0.5f, $"hint at {box.X}, {box.Y}, {box.Width} × {box.Height}");
+
+        var hit = UiSystem.Of(t.World).RaycastTop(new Vector2(box.X + (box.Width * 0.5f), box.Y + (box.Height * 0.5f)));
+
+        Assert.Same(Area(t.World).Object, hit?.Object);
     }
 
     [Fact]
