@@ -35,13 +35,20 @@ public sealed class NearSideCamera : Component
             return;
         }
 
-        // The race path is handed out on the runner's start step; until then there is nothing to decide.
-        if (LaneOffsetOf(target) is not float lane)
+        // The race path is handed out on the runner's start step; until then there is nothing to decide. A target
+        // that is no runner (a bonus crowd's group), or a path that is no lane, leaves the camera as it is.
+        var runner = target.Object.GetComponent<CharacterController>();
+        if (runner is not null && runner.racePath is null)
         {
             return;
         }
 
         _placedFor = target;
+        if (runner is null || LaneOffsetOf(target) is not float lane)
+        {
+            return;
+        }
+
         var offset = sideCamera.FollowOffset;
         float side = lane < 0f ? -1f : 1f;
         sideCamera.FollowOffset = new Vector3(MathF.Abs(offset.X) * side, offset.Y, offset.Z);
