@@ -39,6 +39,9 @@ public sealed class AnimationClip
     /// <summary>The events, sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
 
+    /// <summary>The events as a list, for the animator's per-frame reads.</summary>
+    internal List<AnimationEvent> EventList => _events;
+
     /// <summary>Adds an event (kept sorted by time); returns this clip for chaining.</summary>
     public AnimationClip AddEvent(AnimationEvent animationEvent)
     {

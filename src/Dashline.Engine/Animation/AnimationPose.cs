@@ -20,6 +20,17 @@ public sealed class AnimationPose
     private readonly int[] _writtenList;
     private int _writtenCount;
 
+    // The names looked up since the last reset, in order, and what they were found at.
+    private readonly string?[] _lookupNames;
+    private readonly int[] _lookupIndices;
+    private int _lookups;
+
+    // The last Euler angles written to each bone and their rotation: samplers hold many bones at fixed angles, and
+    // the same angles always give the same rotation.
+    private readonly Vector3[] _eulerIn;
+    private readonly Quaternion[] _eulerOut;
+    private readonly bool[] _eulerKnown;
+
     /// <summary>A pose over <paramref name="boneNames"/> (duplicates keep the first), every offset at rest.</summary>
     public AnimationPose(IReadOnlyList<string> boneNames)
     {
@@ -39,6 +50,11 @@ public sealed class AnimationPose
         _positions = new Vector3[_names.Length];
         _written = new bool[_names.Length];
         _writtenList = new int[_names.Length];
+        _eulerIn = new Vector3[_names.Length];
+        _eulerOut = new Quaternion[_names.Length];
+        _eulerKnown = new bool[_names.Length];
+        _lookupNames = new string?[Math.Max(16, 2 * _names.Length)];
+        _lookupIndices = new int[_lookupNames.Length];
         Array.Fill(_rotations, Quaternion.Identity);
     }
 
@@ -51,21 +67,24 @@ public sealed class AnimationPose
     /// <summary>Index of the bone named <paramref name="bone"/>, or -1.</summary>
     public int IndexOf(string bone)
     {
-        // Samplers pass the same name strings the figure's objects were named with: comparing references first
-        // spares hashing the name on every write of every frame.
-        var names = _names;
-        if (names.Length <= 32)
+        // A sampler asks for the same names, as the same strings, in the same order every time it runs: the k-th
+        // lookup since the last reset is first checked against the k-th of the previous run, by reference.
+        int k = _lookups;
+        if (k < _lookupNames.Length && bone is not null)
         {
-            for (int k = 0; k < names.Length; k++)
+            _lookups = k + 1;
+            if (ReferenceEquals(_lookupNames[k], bone))
             {
-                if (ReferenceEquals(names[k], bone))
-                {
-                    return k;
-                }
+                return _lookupIndices[k];
             }
+
+            int i = _index.TryGetValue(bone, out int found) ? found : -1;
+            _lookupNames[k] = bone;
+            _lookupIndices[k] = i;
+            return i;
         }
 
-        return _index.TryGetValue(bone, out int i) ? i : -1;
+        return _index.TryGetValue(bone!, out int other) ? other : -1;
     }
 
     /// <summary>Puts every bone back at rest.</summary>
@@ -80,6 +99,7 @@ public sealed class AnimationPose
         }
 
         _writtenCount = 0;
+        _lookups = 0;
     }
 
     /// <summary>Number of bones written since the last reset.</summary>
@@ -103,7 +123,24 @@ public sealed class AnimationPose
     }
 
     /// <summary>Sets the rotation offset of <paramref name="bone"/> from Euler angles in degrees (x pitch, y yaw, z roll).</summary>
-    public void SetRotation(string bone, Vector3 eulerDegrees) => SetRotation(bone, MathX.FromEuler(eulerDegrees));
+    public void SetRotation(string bone, Vector3 eulerDegrees)
+    {
+        int i = IndexOf(bone);
+        if (i < 0)
+        {
+            return;
+        }
+
+        if (!_eulerKnown[i] || !SameBits(_eulerIn[i], eulerDegrees))
+        {
+            _eulerIn[i] = eulerDegrees;
+            _eulerOut[i] = MathX.FromEuler(eulerDegrees);
+            _eulerKnown[i] = true;
+        }
+
+        _rotations[i] = _eulerOut[i];
+        MarkWritten(i);
+    }
 
     /// <summary>Sets the position offset of <paramref name="bone"/>.</summary>
     public void SetPosition(string bone, Vector3 offset)
@@ -176,6 +213,11 @@ public sealed class AnimationPose
             MarkWritten(i);
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void MarkWritten(int i)
     {

@@ -307,7 +307,7 @@ public sealed class Animator : Component
     }
 
     private static bool IsStill(AnimatorController c, AnimatorState state) =>
-        state.Clip is null && state.BlendMotions.Count == 0 && state.Transitions.Count == 0 && c.AnyStateTransitions.Count == 0;
+        state.Clip is null && state.BlendMotionList.Count == 0 && state.TransitionList.Count == 0 && c.AnyStateTransitionList.Count == 0;
 
     private void EnterDefaultState()
     {
@@ -399,7 +399,7 @@ public sealed class Animator : Component
         p.Fresh = false;
         p.Time = after;
         var clip = EventClip(state);
-        if (clip is not null && clip.Events.Count > 0 && after >= before)
+        if (clip is not null && clip.EventList.Count > 0 && after >= before)
         {
             FireEvents(clip, state.IsLooping, before, after, inclusive, generation);
         }
@@ -407,7 +407,7 @@ public sealed class Animator : Component
 
     private void FireEvents(AnimationClip clip, bool loop, float before, float after, bool inclusive, int generation)
     {
-        var events = clip.Events;
+        var events = clip.EventList;
         float length = clip.Length;
         if (!loop)
         {
@@ -518,7 +518,7 @@ public sealed class Animator : Component
     private void TryTransitions(AnimatorController c, float before, float after)
     {
         var current = _current.State!;
-        var any = c.AnyStateTransitions;
+        var any = c.AnyStateTransitionList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
@@ -534,7 +534,7 @@ public sealed class Animator : Component
             return;
         }
 
-        var own = current.Transitions;
+        var own = current.TransitionList;
         for (int i = 0; i < own.Count; i++)
         {
             if (Passes(c, own[i], current, before, after))
@@ -547,10 +547,21 @@ public sealed class Animator : Component
 
     private bool Passes(AnimatorController c, AnimatorStateTransition t, AnimatorState source, float before, float after)
     {
-        var conditions = t.Conditions;
+        var conditions = t.ConditionList;
         if (conditions.Count == 0 && !t.HasExitTime)
         {
             return false;
+        }
+
+        // Most transitions wait on a trigger or bool: an unset one fails the whole test at the cost of one read.
+        ParameterBinding? binding = null;
+        if (conditions.Count > 0)
+        {
+            binding = t.BindConditions(c);
+            if (binding.Gate >= 0 && _ints[binding.Gate] == 0)
+            {
+                return false;
+            }
         }
 
         if (t.HasExitTime)
@@ -565,12 +576,11 @@ public sealed class Animator : Component
             }
         }
 
-        if (conditions.Count == 0)
+        if (binding is null)
         {
             return true;
         }
 
-        var binding = t.BindConditions(c);
         for (int i = 0; i < conditions.Count; i++)
         {
             if (!Check(conditions[i], binding.Indices[i], binding.Types[i]))
@@ -619,7 +629,7 @@ public sealed class Animator : Component
 
     private void Start(AnimatorController c, AnimatorStateTransition t)
     {
-        var conditions = t.Conditions;
+        var conditions = t.ConditionList;
         for (int k = 0; k < conditions.Count; k++)
         {
             if (conditions[k].Mode == AnimatorConditionMode.If)
@@ -683,7 +693,7 @@ public sealed class Animator : Component
     // The two blend motions around the parameter value and the weight of the second.
     private void Bracket(AnimatorState state, out int first, out int second, out float weight)
     {
-        var motions = state.BlendMotions;
+        var motions = state.BlendMotionList;
         float v = BlendValue(state);
         first = 0;
         second = 0;
@@ -713,26 +723,26 @@ public sealed class Animator : Component
 
     private float CycleLength(AnimatorState state)
     {
-        if (state.BlendMotions.Count == 0)
+        if (state.BlendMotionList.Count == 0)
         {
             return state.CycleLength;
         }
 
         Bracket(state, out int a, out int b, out float w);
-        var motions = state.BlendMotions;
+        var motions = state.BlendMotionList;
         return motions[a].Clip.Length + ((motions[b].Clip.Length - motions[a].Clip.Length) * w);
     }
 
     private AnimationClip? EventClip(AnimatorState state)
     {
-        if (state.BlendMotions.Count == 0)
+        if (state.BlendMotionList.Count == 0)
         {
             return state.Clip;
         }
 
         // A blend calls the events of the motion that weighs most.
         Bracket(state, out int a, out int b, out float w);
-        return state.BlendMotions[w < 0.5f ? a : b].Clip;
+        return state.BlendMotionList[w < 0.5f ? a : b].Clip;
     }
 
     private static float ClipTime(AnimationClip clip, float normalized, bool loop)
@@ -751,14 +761,14 @@ public sealed class Animator : Component
         }
 
         bool loop = state.IsLooping;
-        if (state.BlendMotions.Count == 0)
+        if (state.BlendMotionList.Count == 0)
         {
             state.Clip?.Sample(pose, ClipTime(state.Clip, p.Time, loop));
             return;
         }
 
         Bracket(state, out int a, out int b, out float w);
-        var motions = state.BlendMotions;
+        var motions = state.BlendMotionList;
         if (a == b || w <= 0f)
         {
             motions[a].Clip.Sample(pose, ClipTime(motions[a].Clip, p.Time, loop));

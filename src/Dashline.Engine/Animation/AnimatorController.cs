@@ -118,6 +118,9 @@ public sealed class AnimatorController
         return _parameterIndex.TryGetValue(name, out int i) ? i : -1;
     }
 
+    /// <summary>The transitions from any state as a list, for the animator's per-frame reads.</summary>
+    internal List<AnimatorStateTransition> AnyStateTransitionList => _anyState;
+
     /// <summary>The kind of parameter <paramref name="index"/>.</summary>
     internal AnimatorParameterType ParameterType(int index) => _parameters[index].Type;
 

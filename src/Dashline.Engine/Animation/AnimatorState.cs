@@ -57,6 +57,12 @@ public sealed class AnimatorState
         return b.Indices[0];
     }
 
+    /// <summary>The blend motions as a list, for the animator's per-frame reads.</summary>
+    internal List<BlendMotion> BlendMotionList => _blendMotions;
+
+    /// <summary>The transitions as a list, for the animator's per-frame reads.</summary>
+    internal List<AnimatorStateTransition> TransitionList => _transitions;
+
     /// <summary>The clips of the 1D blend, sorted by threshold.</summary>
     public IReadOnlyList<BlendMotion> BlendMotions => _blendMotions;
 

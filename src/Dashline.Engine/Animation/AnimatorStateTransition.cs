@@ -53,6 +53,9 @@ public sealed class AnimatorStateTransition
         return this;
     }
 
+    /// <summary>The conditions as a list, for the animator's per-frame reads.</summary>
+    internal List<AnimatorCondition> ConditionList => _conditions;
+
     /// <summary>The conditions' parameter indices in <paramref name="controller"/> as it is now.</summary>
     internal ParameterBinding BindConditions(AnimatorController controller)
     {

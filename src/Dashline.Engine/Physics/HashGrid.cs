@@ -15,7 +15,7 @@ internal sealed class HashGrid
     private Collider[] _members = new Collider[64];
     private int _memberCount;
     private int _entryCount;
-    private Collider[] _entries = new Collider[256];
+    private Entry[] _entries = new Entry[256];
     private int[] _bucketStart = new int[MinBuckets + 1];
     private int[] _bucketFill = new int[MinBuckets];
     private int[] _bucketLayers = new int[MinBuckets];
@@ -24,7 +24,7 @@ internal sealed class HashGrid
     public int BucketCount { get; private set; } = MinBuckets;
 
     /// <summary>The entries, bucket by bucket: bucket b holds [<see cref="Start"/>(b), <see cref="Start"/>(b + 1)).</summary>
-    public Collider[] Entries => _entries;
+    public Entry[] Entries => _entries;
 
     /// <summary>Low corner of the bounding box of every volume in the last build.</summary>
     public Vector3 Min { get; private set; }
@@ -58,6 +58,9 @@ internal sealed class HashGrid
 
     /// <summary>First entry of bucket <paramref name="bucket"/> (and, for the next bucket, one past its last).</summary>
     public int Start(int bucket) => _bucketStart[bucket];
+
+    /// <summary>The layer bits of every volume in the last build, as they were then.</summary>
+    public int AllLayers { get; private set; }
 
     /// <summary>The layer bits of every volume listed in bucket <paramref name="bucket"/>, as they were at the build.</summary>
     public int Layers(int bucket) => _bucketLayers[bucket];
@@ -98,7 +101,7 @@ internal sealed class HashGrid
 
         if (_entries.Length < entryCount)
         {
-            _entries = new Collider[Math.Max(entryCount, _entries.Length * 2)];
+            _entries = new Entry[Math.Max(entryCount, _entries.Length * 2)];
         }
         else if (_entryCount > entryCount)
         {
@@ -134,6 +137,7 @@ internal sealed class HashGrid
         }
 
         _bucketStart[buckets] = start;
+        int all = 0;
         for (int i = 0; i < _memberCount; i++)
         {
             var c = _members[i];
@@ -146,11 +150,30 @@ internal sealed class HashGrid
                     for (int z = s.CellZ0; z <= s.CellZ1; z++)
                     {
                         int b = Bucket(x, y, z);
-                        _entries[_bucketFill[b]++] = c;
+                        _entries[_bucketFill[b]++] = new Entry(c, s.Min, s.Max);
                         _bucketLayers[b] |= layer;
                     }
                 }
             }
+
+            all |= layer;
+        }
+
+        AllLayers = all;
+    }
+
+    /// <summary>One volume in one bucket, with its bounding box as it was at the build (so a sweep reads no volume it need not).</summary>
+    internal readonly struct Entry
+    {
+        public readonly Collider Collider;
+        public readonly Vector3 Min;
+        public readonly Vector3 Max;
+
+        public Entry(Collider collider, Vector3 min, Vector3 max)
+        {
+            Collider = collider;
+            Min = min;
+            Max = max;
         }
     }
 }

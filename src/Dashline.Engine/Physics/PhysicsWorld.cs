@@ -57,6 +57,8 @@ public sealed class PhysicsWorld : IWorldSystem
     private int[] _bodied = new int[64];
     private int _bodiedCount;
     private int[] _moving = new int[64];
+    private Vector3[] _movingMin = new Vector3[64];
+    private Vector3[] _movingMax = new Vector3[64];
     private int _movingCount;
     private bool _movingGridded;
     private Vector3 _gridMin;
@@ -170,21 +172,23 @@ public sealed class PhysicsWorld : IWorldSystem
             }
         }
 
+        // Volumes listed once (large ones, and the moving ones when they are few) need no stamp against a second test.
         var q = new RayQuery(origin, dir, maxDistance, layerMask, triggers);
         for (int k = 0; k < _largeCount; k++)
         {
-            TestRay(_colliders[_large[k]], ref q);
+            TestRayOnce(_colliders[_large[k]], ref q);
         }
 
         if (!_movingGridded)
         {
             for (int k = 0; k < _movingCount; k++)
             {
-                TestRay(_colliders[_moving[k]], ref q);
+                TestRayOnce(_colliders[_moving[k]], ref q);
             }
         }
 
-        if (!_gridEmpty && ShapeTests.RayAabb(_gridMin, _gridMax, origin, dir, out float tEnter, out float tExit))
+        bool walk = (_movingGridded && !_movingGrid.IsEmpty) || (_staticGrid.AllLayers & layerMask) != 0;
+        if (walk && !_gridEmpty && ShapeTests.RayAabb(_gridMin, _gridMax, origin, dir, out float tEnter, out float tExit))
         {
             float t = MathF.Max(tEnter, 0f);
             float tEnd = MathF.Min(tExit, q.Best);
@@ -490,8 +494,12 @@ public sealed class PhysicsWorld : IWorldSystem
                 if (_movingCount == _moving.Length)
                 {
                     Array.Resize(ref _moving, _movingCount * 2);
+                    Array.Resize(ref _movingMin, _movingCount * 2);
+                    Array.Resize(ref _movingMax, _movingCount * 2);
                 }
 
+                _movingMin[_movingCount] = c.Placed.Min;
+                _movingMax[_movingCount] = c.Placed.Max;
                 _moving[_movingCount++] = i;
             }
         }
@@ -622,11 +630,21 @@ public sealed class PhysicsWorld : IWorldSystem
         if (!_movingGridded)
         {
             // Few enough to pair each with each, in registry order (the first of a pair registered earlier).
+            var mins = _movingMin;
+            var maxs = _movingMax;
             for (int p = 0; p < _movingCount - 1; p++)
             {
-                var ci = _colliders[_moving[p]];
+                var min = mins[p];
+                var max = maxs[p];
                 for (int q = p + 1; q < _movingCount; q++)
                 {
+                    if (min.X > maxs[q].X || max.X < mins[q].X || min.Y > maxs[q].Y || max.Y < mins[q].Y
+                        || min.Z > maxs[q].Z || max.Z < mins[q].Z)
+                    {
+                        continue;
+                    }
+
+                    var ci = _colliders[_moving[p]];
                     var cj = _colliders[_moving[q]];
                     if (Candidates(ci, cj))
                     {
@@ -647,10 +665,10 @@ public sealed class PhysicsWorld : IWorldSystem
             int to = moving.Start(b + 1);
             for (int p = from; p < to - 1; p++)
             {
-                var ci = entries[p];
+                var ci = entries[p].Collider;
                 for (int q = p + 1; q < to; q++)
                 {
-                    var cj = entries[q];
+                    var cj = entries[q].Collider;
                     if (ci == cj || !Candidates(ci, cj))
                     {
                         continue;
@@ -690,7 +708,16 @@ public sealed class PhysicsWorld : IWorldSystem
                         int to = statics.Start(b + 1);
                         for (int e = statics.Start(b); e < to; e++)
                         {
-                            var other = staticEntries[e];
+                            // A volume stays in the static grid only while its box is the one it was entered with.
+                            ref readonly var entry = ref staticEntries[e];
+                            if (entry.Min.X > s.Max.X || entry.Max.X < s.Min.X
+                                || entry.Min.Y > s.Max.Y || entry.Max.Y < s.Min.Y
+                                || entry.Min.Z > s.Max.Z || entry.Max.Z < s.Min.Z)
+                            {
+                                continue;
+                            }
+
+                            var other = entry.Collider;
                             if (other.RegistryIndex < 0 || !IsInStaticGrid(other) || !Candidates(c, other))
                             {
                                 continue;
@@ -892,6 +919,11 @@ public sealed class PhysicsWorld : IWorldSystem
         }
 
         c.RayStamp = _rayPass;
+        TestRayOnce(c, ref q);
+    }
+
+    private static void TestRayOnce(Collider c, ref RayQuery q)
+    {
         ref var s = ref c.Placed;
         if ((q.LayerMask & (1 << s.Layer)) == 0 || (s.Trigger && !q.Triggers))
         {
@@ -948,7 +980,15 @@ public sealed class PhysicsWorld : IWorldSystem
                 int to = (statics.Layers(b) & layerMask) != 0 ? statics.Start(b + 1) : 0;
                 for (int e = statics.Start(b); e < to; e++)
                 {
-                    var c = staticEntries[e];
+                    ref readonly var entry = ref staticEntries[e];
+                    if (entry.Min.X > q.SegMax.X || entry.Max.X < q.SegMin.X
+                        || entry.Min.Y > q.SegMax.Y || entry.Max.Y < q.SegMin.Y
+                        || entry.Min.Z > q.SegMax.Z || entry.Max.Z < q.SegMin.Z)
+                    {
+                        continue;
+                    }
+
+                    var c = entry.Collider;
                     if (c.RegistryIndex >= 0 && IsInStaticGrid(c))
                     {
                         TestRay(c, ref q);
@@ -963,7 +1003,7 @@ public sealed class PhysicsWorld : IWorldSystem
                 int to = (moving.Layers(b) & layerMask) != 0 ? moving.Start(b + 1) : 0;
                 for (int e = moving.Start(b); e < to; e++)
                 {
-                    TestRay(movingEntries[e], ref q);
+                    TestRay(movingEntries[e].Collider, ref q);
                 }
             }
 

@@ -76,6 +76,12 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // Writing the value already held changes nothing, so the cached world values stay valid.
+            if (SameBits(value, _localPosition))
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
         }
@@ -87,7 +93,13 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (SameBits(normalized, _localRotation))
+            {
+                return;
+            }
+
+            _localRotation = normalized;
             MarkDirty();
         }
     }
@@ -99,9 +111,7 @@ public sealed class Transform
     internal void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         var normalized = Quaternion.Normalize(rotation);
-        if (SameBits(position.X, _localPosition.X) && SameBits(position.Y, _localPosition.Y) && SameBits(position.Z, _localPosition.Z)
-            && SameBits(normalized.X, _localRotation.X) && SameBits(normalized.Y, _localRotation.Y)
-            && SameBits(normalized.Z, _localRotation.Z) && SameBits(normalized.W, _localRotation.W))
+        if (SameBits(position, _localPosition) && SameBits(normalized, _localRotation))
         {
             return;
         }
@@ -117,6 +127,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (SameBits(value, _localScale))
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
         }
@@ -335,6 +350,10 @@ public sealed class Transform
     private static Quaternion Compose(Quaternion parent, Quaternion child) => Quaternion.Normalize(Quaternion.Concatenate(child, parent));
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
