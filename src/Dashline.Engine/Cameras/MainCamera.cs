@@ -11,6 +11,14 @@ namespace Dashline.Engine.Cameras;
 /// </summary>
 public sealed class MainCamera : Component
 {
+    private Matrix4x4 _viewProjection;
+    private bool _viewProjectionKnown;
+    private int _viewProjectionVersion;
+    private float _viewProjectionAspect;
+    private float _viewProjectionFov;
+    private float _viewProjectionNear;
+    private float _viewProjectionFar;
+
     /// <summary>Vertical field of view in degrees (default 50).</summary>
     public float FieldOfView { get; set; } = 50f;
 
@@ -59,7 +67,7 @@ public sealed class MainCamera : Component
     /// </summary>
     public bool WorldToScreen(Vector3 worldPoint, int width, int height, out Vector2 screen)
     {
-        var clip = Vector4.Transform(new Vector4(worldPoint, 1f), ViewMatrix * ProjectionMatrix(height > 0 ? (float)width / height : 1f));
+        var clip = Vector4.Transform(new Vector4(worldPoint, 1f), ViewProjection(height > 0 ? (float)width / height : 1f));
         if (clip.W <= 1e-6f)
         {
             screen = default;
@@ -71,6 +79,31 @@ public sealed class MainCamera : Component
         screen = new Vector2((x + 1f) * 0.5f * width, (1f - y) * 0.5f * height);
         return true;
     }
+
+    // Every name tag projects through the same camera each frame: the product is kept while the pose and lens are.
+    private Matrix4x4 ViewProjection(float aspect)
+    {
+        var t = Transform;
+
+        // Read first, so that any later move of the camera (or a parent) shows in the version.
+        _ = t.LocalToWorld;
+        int version = t.WorldVersion;
+        if (!_viewProjectionKnown || version != _viewProjectionVersion || !SameBits(aspect, _viewProjectionAspect)
+            || !SameBits(FieldOfView, _viewProjectionFov) || !SameBits(Near, _viewProjectionNear) || !SameBits(Far, _viewProjectionFar))
+        {
+            _viewProjection = ViewMatrix * ProjectionMatrix(aspect);
+            _viewProjectionVersion = version;
+            _viewProjectionAspect = aspect;
+            _viewProjectionFov = FieldOfView;
+            _viewProjectionNear = Near;
+            _viewProjectionFar = Far;
+            _viewProjectionKnown = true;
+        }
+
+        return _viewProjection;
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <inheritdoc />
     protected internal override void OnDisable()

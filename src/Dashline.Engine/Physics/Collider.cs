@@ -34,6 +34,15 @@ public abstract class Collider : Component
     internal int StaticBuild;
     internal int MovedStep;
     internal int RayStamp;
+
+    // For a volume with a body: the static volumes whose boxes touch NearMin..NearMax, listed from static grid build
+    // NearBuild; and, as a static volume, the listing pass that last counted it.
+    internal Collider[] NearStatics = Array.Empty<Collider>();
+    internal int NearStaticCount;
+    internal Vector3 NearMin;
+    internal Vector3 NearMax;
+    internal int NearBuild;
+    internal int NearStamp;
     private Vector3 _center;
 
     /// <summary>Only the engine's own volume kinds derive from this class.</summary>

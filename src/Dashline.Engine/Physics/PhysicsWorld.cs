@@ -35,10 +35,14 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private const int MaxCellsPerVolume = 64;
     private const int MaxRayCells = 1 << 16;
+    private const int MaxShortRayCells = 8;
 
     // A static volume that moved waits this many steps without moving in the per-step grid before it rejoins the
     // static grid, so a volume moved every step (without a body) never makes the static grid rebuild every step.
     private const int QuietStepsBeforeRegrid = 25;
+
+    // How far, in cells, a volume with a body may move before the static volumes near it are listed again.
+    private const float NearMargin = 0.4f;
 
     // Up to this many volumes outside the static grid are paired and cast against one by one, without a grid.
     private const int MaxUngriddedMoving = 24;
@@ -59,6 +63,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private int[] _moving = new int[64];
     private Vector3[] _movingMin = new Vector3[64];
     private Vector3[] _movingMax = new Vector3[64];
+    private int[] _movingLayers = new int[64];
     private int _movingCount;
     private bool _movingGridded;
     private Vector3 _gridMin;
@@ -69,6 +74,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private int _nextContactId;
     private int _step;
     private int _rayPass;
+    private int _nearPass;
     private bool _stale = true;
     private bool _attachDirty = true;
     private bool _dispatching;
@@ -181,13 +187,28 @@ public sealed class PhysicsWorld : IWorldSystem
 
         if (!_movingGridded)
         {
+            var mins = _movingMin;
+            var maxs = _movingMax;
             for (int k = 0; k < _movingCount; k++)
             {
+                if ((_movingLayers[k] & layerMask) == 0
+                    || mins[k].X > q.SegMax.X || maxs[k].X < q.SegMin.X
+                    || mins[k].Y > q.SegMax.Y || maxs[k].Y < q.SegMin.Y
+                    || mins[k].Z > q.SegMax.Z || maxs[k].Z < q.SegMin.Z)
+                {
+                    continue;
+                }
+
                 TestRayOnce(_colliders[_moving[k]], ref q);
             }
         }
 
         bool walk = (_movingGridded && !_movingGrid.IsEmpty) || (_staticGrid.AllLayers & layerMask) != 0;
+        if (walk && !_gridEmpty && TryScanShortRay(ref q))
+        {
+            walk = false;
+        }
+
         if (walk && !_gridEmpty && ShapeTests.RayAabb(_gridMin, _gridMax, origin, dir, out float tEnter, out float tExit))
         {
             float t = MathF.Max(tEnter, 0f);
@@ -496,7 +517,10 @@ public sealed class PhysicsWorld : IWorldSystem
                     Array.Resize(ref _moving, _movingCount * 2);
                     Array.Resize(ref _movingMin, _movingCount * 2);
                     Array.Resize(ref _movingMax, _movingCount * 2);
+                    Array.Resize(ref _movingLayers, _movingCount * 2);
                 }
+
+                _movingLayers[_movingCount] = 1 << c.Placed.Layer;
 
                 _movingMin[_movingCount] = c.Placed.Min;
                 _movingMax[_movingCount] = c.Placed.Max;
@@ -686,9 +710,8 @@ public sealed class PhysicsWorld : IWorldSystem
             }
         }
 
-        // Volumes with a body against the static grid, again once per pair: from the cell of the overlap's low corner.
+        // Volumes with a body against the static grid, through the list of static volumes near each one.
         var statics = _staticGrid;
-        var staticEntries = statics.Entries;
         for (int k = 0; k < _bodiedCount; k++)
         {
             var c = _colliders[_bodied[k]];
@@ -698,47 +721,29 @@ public sealed class PhysicsWorld : IWorldSystem
                 continue;
             }
 
-            for (int x = s.CellX0; x <= s.CellX1; x++)
+            if (c.NearBuild != _staticBuild
+                || s.Min.X < c.NearMin.X || s.Min.Y < c.NearMin.Y || s.Min.Z < c.NearMin.Z
+                || s.Max.X > c.NearMax.X || s.Max.Y > c.NearMax.Y || s.Max.Z > c.NearMax.Z)
             {
-                for (int y = s.CellY0; y <= s.CellY1; y++)
+                CollectNearStatics(c);
+            }
+
+            var near = c.NearStatics;
+            for (int n = 0; n < c.NearStaticCount; n++)
+            {
+                var other = near[n];
+                if (other.RegistryIndex < 0 || !IsInStaticGrid(other) || !Candidates(c, other))
                 {
-                    for (int z = s.CellZ0; z <= s.CellZ1; z++)
-                    {
-                        int b = statics.Bucket(x, y, z);
-                        int to = statics.Start(b + 1);
-                        for (int e = statics.Start(b); e < to; e++)
-                        {
-                            // A volume stays in the static grid only while its box is the one it was entered with.
-                            ref readonly var entry = ref staticEntries[e];
-                            if (entry.Min.X > s.Max.X || entry.Max.X < s.Min.X
-                                || entry.Min.Y > s.Max.Y || entry.Max.Y < s.Min.Y
-                                || entry.Min.Z > s.Max.Z || entry.Max.Z < s.Min.Z)
-                            {
-                                continue;
-                            }
+                    continue;
+                }
 
-                            var other = entry.Collider;
-                            if (other.RegistryIndex < 0 || !IsInStaticGrid(other) || !Candidates(c, other))
-                            {
-                                continue;
-                            }
-
-                            var corner = Vector3.Max(s.Min, other.Placed.Min);
-                            if (CellOf(corner.X) != x || CellOf(corner.Y) != y || CellOf(corner.Z) != z)
-                            {
-                                continue;
-                            }
-
-                            if (c.RegistryIndex < other.RegistryIndex)
-                            {
-                                TestPair(c, other);
-                            }
-                            else
-                            {
-                                TestPair(other, c);
-                            }
-                        }
-                    }
+                if (c.RegistryIndex < other.RegistryIndex)
+                {
+                    TestPair(c, other);
+                }
+                else
+                {
+                    TestPair(other, c);
                 }
             }
         }
@@ -767,6 +772,69 @@ public sealed class PhysicsWorld : IWorldSystem
         }
 
         SortEnters();
+    }
+
+    // Lists, each once, the static grid's volumes whose boxes touch the volume's box grown by a margin: while the
+    // volume stays inside that grown box (and the grid is not rebuilt) the list holds every static volume it can touch.
+    private void CollectNearStatics(Collider c)
+    {
+        ref var s = ref c.Placed;
+        var margin = new Vector3(_cellSize * NearMargin);
+        var min = s.Min - margin;
+        var max = s.Max + margin;
+        c.NearMin = min;
+        c.NearMax = max;
+        c.NearBuild = _staticBuild;
+        c.NearStaticCount = 0;
+        if (++_nearPass == int.MaxValue)
+        {
+            _nearPass = 1;
+            var all = _staticGrid.Entries;
+            for (int e = 0; e < all.Length && all[e].Collider is not null; e++)
+            {
+                all[e].Collider.NearStamp = 0;
+            }
+        }
+
+        var statics = _staticGrid;
+        var entries = statics.Entries;
+        int x0 = CellOf(min.X);
+        int y0 = CellOf(min.Y);
+        int z0 = CellOf(min.Z);
+        int x1 = CellOf(max.X);
+        int y1 = CellOf(max.Y);
+        int z1 = CellOf(max.Z);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    int b = statics.Bucket(x, y, z);
+                    int to = statics.Start(b + 1);
+                    for (int e = statics.Start(b); e < to; e++)
+                    {
+                        ref readonly var entry = ref entries[e];
+                        var other = entry.Collider;
+                        if (other.NearStamp == _nearPass
+                            || entry.Min.X > max.X || entry.Max.X < min.X
+                            || entry.Min.Y > max.Y || entry.Max.Y < min.Y
+                            || entry.Min.Z > max.Z || entry.Max.Z < min.Z)
+                        {
+                            continue;
+                        }
+
+                        other.NearStamp = _nearPass;
+                        if (c.NearStaticCount == c.NearStatics.Length)
+                        {
+                            Array.Resize(ref c.NearStatics, Math.Max(8, c.NearStaticCount * 2));
+                        }
+
+                        c.NearStatics[c.NearStaticCount++] = other;
+                    }
+                }
+            }
+        }
     }
 
     private bool Candidates(Collider ca, Collider cb)
@@ -947,6 +1015,80 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
+    // A short ray (the look-ahead of a runner) crosses a few cells: testing everything in the cells of the box around
+    // it finds the same nearest hit as walking them in order, without the walk's divisions. False for a longer ray.
+    private bool TryScanShortRay(ref RayQuery q)
+    {
+        if (!float.IsFinite(q.SegMin.X + q.SegMin.Y + q.SegMin.Z + q.SegMax.X + q.SegMax.Y + q.SegMax.Z))
+        {
+            return false;
+        }
+
+        int x0 = CellOf(q.SegMin.X);
+        int y0 = CellOf(q.SegMin.Y);
+        int z0 = CellOf(q.SegMin.Z);
+        int x1 = CellOf(q.SegMax.X);
+        int y1 = CellOf(q.SegMax.Y);
+        int z1 = CellOf(q.SegMax.Z);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxShortRayCells)
+        {
+            return false;
+        }
+
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    TestCell(x, y, z, ref q);
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private void TestCell(int x, int y, int z, ref RayQuery q)
+    {
+        int layerMask = q.LayerMask;
+        var statics = _staticGrid;
+        if (!statics.IsEmpty)
+        {
+            var staticEntries = statics.Entries;
+            int b = statics.Bucket(x, y, z);
+            int to = (statics.Layers(b) & layerMask) != 0 ? statics.Start(b + 1) : 0;
+            for (int e = statics.Start(b); e < to; e++)
+            {
+                ref readonly var entry = ref staticEntries[e];
+                if (entry.Min.X > q.SegMax.X || entry.Max.X < q.SegMin.X
+                    || entry.Min.Y > q.SegMax.Y || entry.Max.Y < q.SegMin.Y
+                    || entry.Min.Z > q.SegMax.Z || entry.Max.Z < q.SegMin.Z)
+                {
+                    continue;
+                }
+
+                var c = entry.Collider;
+                if (c.RegistryIndex >= 0 && IsInStaticGrid(c))
+                {
+                    TestRay(c, ref q);
+                }
+            }
+        }
+
+        var moving = _movingGrid;
+        if (_movingGridded && !moving.IsEmpty)
+        {
+            var movingEntries = moving.Entries;
+            int b = moving.Bucket(x, y, z);
+            int to = (moving.Layers(b) & layerMask) != 0 ? moving.Start(b + 1) : 0;
+            for (int e = moving.Start(b); e < to; e++)
+            {
+                TestRay(movingEntries[e].Collider, ref q);
+            }
+        }
+    }
+
     private void WalkGrid(ref RayQuery q, float t, float tEnd)
     {
         // Amanatides–Woo traversal: cells in the order the ray enters them, so the walk ends once the best hit lies
@@ -966,46 +1108,9 @@ public sealed class PhysicsWorld : IWorldSystem
         float deltaX = stepX != 0 ? _cellSize / MathF.Abs(dir.X) : float.PositiveInfinity;
         float deltaY = stepY != 0 ? _cellSize / MathF.Abs(dir.Y) : float.PositiveInfinity;
         float deltaZ = stepZ != 0 ? _cellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
-        var statics = _staticGrid;
-        var moving = _movingGrid;
-        bool hasStatics = !statics.IsEmpty;
-        bool hasMoving = _movingGridded && !moving.IsEmpty;
-        int layerMask = q.LayerMask;
         for (int n = 0; n < MaxRayCells; n++)
         {
-            if (hasStatics)
-            {
-                var staticEntries = statics.Entries;
-                int b = statics.Bucket(x, y, z);
-                int to = (statics.Layers(b) & layerMask) != 0 ? statics.Start(b + 1) : 0;
-                for (int e = statics.Start(b); e < to; e++)
-                {
-                    ref readonly var entry = ref staticEntries[e];
-                    if (entry.Min.X > q.SegMax.X || entry.Max.X < q.SegMin.X
-                        || entry.Min.Y > q.SegMax.Y || entry.Max.Y < q.SegMin.Y
-                        || entry.Min.Z > q.SegMax.Z || entry.Max.Z < q.SegMin.Z)
-                    {
-                        continue;
-                    }
-
-                    var c = entry.Collider;
-                    if (c.RegistryIndex >= 0 && IsInStaticGrid(c))
-                    {
-                        TestRay(c, ref q);
-                    }
-                }
-            }
-
-            if (hasMoving)
-            {
-                var movingEntries = moving.Entries;
-                int b = moving.Bucket(x, y, z);
-                int to = (moving.Layers(b) & layerMask) != 0 ? moving.Start(b + 1) : 0;
-                for (int e = moving.Start(b); e < to; e++)
-                {
-                    TestRay(movingEntries[e].Collider, ref q);
-                }
-            }
+            TestCell(x, y, z, ref q);
 
             float exit = MathF.Min(nextX, MathF.Min(nextY, nextZ));
             if (exit >= tEnd || (q.BestHit is not null && exit >= q.Best))

@@ -60,6 +60,14 @@ public sealed class Transform
 
     private bool _interpolate;
 
+    // The drawn matrix of an interpolated root, kept for the alpha, pose and snapshot it was computed from.
+    private Matrix4x4 _renderMatrix;
+    private bool _renderKnown;
+    private int _renderVersion;
+    private int _renderSnapshot;
+    private float _renderAlpha;
+    private int _snapshotCount;
+
     internal Vector3 PreviousLocalPosition;
     internal Quaternion PreviousLocalRotation = Quaternion.Identity;
 
@@ -302,6 +310,26 @@ public sealed class Transform
     public Matrix4x4 GetRenderMatrix(float alpha)
     {
         Matrix4x4 local;
+        if (Interpolate && Parent is null)
+        {
+            // Cameras and name tags ask for the same runner several times a frame. The world matrix is read first so
+            // that any later change of this transform shows in its version.
+            _ = LocalToWorld;
+            if (!_renderKnown || _renderVersion != WorldVersion || _renderSnapshot != _snapshotCount
+                || BitConverter.SingleToInt32Bits(alpha) != BitConverter.SingleToInt32Bits(_renderAlpha))
+            {
+                var p = Vector3.Lerp(PreviousLocalPosition, _localPosition, alpha);
+                var r = Quaternion.Slerp(PreviousLocalRotation, _localRotation, alpha);
+                _renderMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
+                _renderVersion = WorldVersion;
+                _renderSnapshot = _snapshotCount;
+                _renderAlpha = alpha;
+                _renderKnown = true;
+            }
+
+            return _renderMatrix;
+        }
+
         if (Interpolate)
         {
             var pos = Vector3.Lerp(PreviousLocalPosition, _localPosition, alpha);
@@ -332,6 +360,7 @@ public sealed class Transform
     {
         PreviousLocalPosition = _localPosition;
         PreviousLocalRotation = _localRotation;
+        _snapshotCount++;
     }
 
     private bool HasInterpolatedAncestor()

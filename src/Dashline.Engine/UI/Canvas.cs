@@ -12,6 +12,15 @@ namespace Dashline.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private bool _factorKnown;
+    private float _factor;
+    private float _factorWidth;
+    private float _factorHeight;
+    private float _factorReferenceWidth;
+    private float _factorReferenceHeight;
+    private CanvasScaleMode _factorMode;
+    private float _factorMatch;
+
     /// <summary>Reference width in pixels (1920).</summary>
     public float ReferenceWidth { get; set; } = 1920f;
 
@@ -63,7 +72,22 @@ public sealed class Canvas : Component
 
     internal void SetWindow(float width, float height)
     {
-        ScaleFactor = ComputeScaleFactor(width, height);
+        // Laid out twice a frame at the same window size: the factor (two logarithms and a power) is computed again
+        // only when one of its inputs changed.
+        if (!_factorKnown || width != _factorWidth || height != _factorHeight || ReferenceWidth != _factorReferenceWidth
+            || ReferenceHeight != _factorReferenceHeight || ScaleMode != _factorMode || MatchWidthOrHeight != _factorMatch)
+        {
+            _factor = ComputeScaleFactor(width, height);
+            _factorWidth = width;
+            _factorHeight = height;
+            _factorReferenceWidth = ReferenceWidth;
+            _factorReferenceHeight = ReferenceHeight;
+            _factorMode = ScaleMode;
+            _factorMatch = MatchWidthOrHeight;
+            _factorKnown = true;
+        }
+
+        ScaleFactor = _factor;
         ScreenRect = new ScreenRect(0f, 0f, width, height);
     }
 }
