@@ -14,34 +14,22 @@ public abstract class Collider : Component
     internal int RegistryIndex = -1;
     internal int ContactId;
 
-    // Where the physics last placed this volume, and what it was placed from: the placement is kept while the
-    // collider is disabled, so a volume switched back on where it was goes straight back into the static grid.
+    // Where the physics last placed this volume (kept here while the collider is disabled, so a volume switched back
+    // on where it was goes straight back into the static grid), and what it was placed from.
     internal ShapeData Placed;
-    internal int PlacedEpoch;
-    internal int PlacedTransformVersion;
-    internal int PlacedShapeVersion;
+    internal PhysicsWorld.Placement PlacedFrom;
 
     // Grows on every change of a value the placement reads (centre, size, radius, height, axis).
     internal int ShapeVersion;
-
-    // The rigid body that moves this volume, found again when bodies come and go or the object changes parent.
-    internal Rigidbody? Body;
-    internal Transform? BodyFrom;
-    internal bool BodyKnown;
 
     // The static grid build this volume's entries belong to (0: in no static grid), and the last physics step that
     // moved it while static.
     internal int StaticBuild;
     internal int MovedStep;
-    internal int RayStamp;
 
-    // For a volume with a body: the static volumes whose boxes touch NearMin..NearMax, listed from static grid build
-    // NearBuild; and, as a static volume, the listing pass that last counted it.
+    // For a volume with a body, the static volumes near it (as many as the physics says); for a static volume, the
+    // listing pass that last counted it.
     internal Collider[] NearStatics = Array.Empty<Collider>();
-    internal int NearStaticCount;
-    internal Vector3 NearMin;
-    internal Vector3 NearMax;
-    internal int NearBuild;
     internal int NearStamp;
     private Vector3 _center;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Dashline.Engine.Scenes;
 
@@ -10,12 +11,14 @@ namespace Dashline.Engine.Physics;
 /// <para>
 /// Each physics step (after the components' physics-step updates) it applies the bodies' pending
 /// <see cref="Rigidbody.MovePosition"/>/<see cref="Rigidbody.MoveRotation"/>, places again every volume whose transform
-/// (or a parent's) or shape changed since it was last placed, and finds the touching pairs through uniform hash grids
-/// (volumes too large for them are tested against everything). Volumes without a rigid body that stay where they are
-/// live in a static grid built once and rebuilt only when one of them comes, goes or moves; volumes moved by a body,
-/// and static ones moved in the last half second, go into a grid rebuilt every step. A pair counts when at least one
-/// side is a trigger, at least one side has a <see cref="Rigidbody"/> on its object or a parent, the two are not moved
-/// by the same body, and their layers collide; pairs of two volumes without a body are never tested. A new contact calls
+/// (or a parent's) or shape changed since it was last placed, and finds the touching pairs. Volumes without a rigid
+/// body that stay where they are live in a static hash grid, built once and rebuilt only when volumes come or have
+/// moved; each volume with a body keeps the list of static volumes near it and looks at those alone while it stays
+/// near. Volumes moved by a body, and static ones moved in the last half second, are paired with each other one by
+/// one while they are few and through a hash grid rebuilt every step when they are many; volumes too large for a grid
+/// are tested against everything. A pair counts when at least one side is a trigger, at least one side has a
+/// <see cref="Rigidbody"/> on its object or a parent, the two are not moved by the same body, and their layers
+/// collide; pairs of two volumes without a body are never tested. A new contact calls
 /// <see cref="Component.OnTriggerEnter"/> on every enabled component of each side's object, and also of the object of
 /// the side's rigid body when that is a parent; it is reported again only after the pair has separated (or one side was
 /// disabled) for a step. Contacts that begin in the same step are reported in the order their volumes were enabled
@@ -37,8 +40,8 @@ public sealed class PhysicsWorld : IWorldSystem
     private const int MaxRayCells = 1 << 16;
     private const int MaxShortRayCells = 8;
 
-    // A static volume that moved waits this many steps without moving in the per-step grid before it rejoins the
-    // static grid, so a volume moved every step (without a body) never makes the static grid rebuild every step.
+    // A static volume that moved waits this many steps without moving outside the static grid before it rejoins it,
+    // so a volume moved every step (without a body) never makes the static grid rebuild every step.
     private const int QuietStepsBeforeRegrid = 25;
 
     // How far, in cells, a volume with a body may move before the static volumes near it are listed again.
@@ -54,18 +57,45 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<ContactEvent> _enters = new(64);
     private readonly HashGrid _staticGrid = new();
     private readonly HashGrid _movingGrid = new();
+
+    // The registry: enabled colliders and, by the same index, their placed volumes and the bodies that move them.
     private Collider[] _colliders = new Collider[256];
+    private ShapeData[] _shapes = new ShapeData[256];
+    private Rigidbody?[] _attached = new Rigidbody?[256];
+    private Transform?[] _attachedFrom = new Transform?[256];
+    private bool[] _attachKnown = new bool[256];
+    private int[] _rayStamp = new int[256];
+
+    // What each volume was last placed from (a collider keeps its own copy while disabled).
+    private Placement[] _placement = new Placement[256];
+
+    // For a volume with a body: the box its list of nearby static volumes (kept on the collider) was made for, the
+    // static grid build it was made from (0: none), and its length.
+    private Vector3[] _nearMin = new Vector3[256];
+    private Vector3[] _nearMax = new Vector3[256];
+    private int[] _nearBuild = new int[256];
+    private int[] _nearCount = new int[256];
     private int _count;
+
+    // The volumes of the static grid by the ids its entries carry (the moving grid's ids are registry indices).
+    private Collider[] _staticMembers = new Collider[64];
+    private int[] _staticIndex = new int[64];
+
+    // Per step, by registry index: volumes too large for a grid, volumes with a body, and the volumes outside the
+    // static grid with their boxes and layer bits.
     private int[] _large = new int[16];
     private int _largeCount;
     private int[] _bodied = new int[64];
     private int _bodiedCount;
     private int[] _moving = new int[64];
+    private int[] _statics = new int[64];
+    private int _staticCount;
     private Vector3[] _movingMin = new Vector3[64];
     private Vector3[] _movingMax = new Vector3[64];
     private int[] _movingLayers = new int[64];
     private int _movingCount;
     private bool _movingGridded;
+
     private Vector3 _gridMin;
     private Vector3 _gridMax;
     private bool _gridEmpty = true;
@@ -170,19 +200,15 @@ public sealed class PhysicsWorld : IWorldSystem
         bool triggers = QueriesHitTriggers;
         if (++_rayPass == int.MaxValue)
         {
-            // Volumes out of the registry are skipped before their stamp is read, and get a clean one when they return.
             _rayPass = 1;
-            for (int i = 0; i < _count; i++)
-            {
-                _colliders[i].RayStamp = 0;
-            }
+            Array.Clear(_rayStamp);
         }
 
         // Volumes listed once (large ones, and the moving ones when they are few) need no stamp against a second test.
         var q = new RayQuery(origin, dir, maxDistance, layerMask, triggers);
         for (int k = 0; k < _largeCount; k++)
         {
-            TestRayOnce(_colliders[_large[k]], ref q);
+            TestRayOnce(_large[k], ref q);
         }
 
         if (!_movingGridded)
@@ -199,11 +225,11 @@ public sealed class PhysicsWorld : IWorldSystem
                     continue;
                 }
 
-                TestRayOnce(_colliders[_moving[k]], ref q);
+                TestRayOnce(_moving[k], ref q);
             }
         }
 
-        bool walk = (_movingGridded && !_movingGrid.IsEmpty) || (_staticGrid.AllLayers & layerMask) != 0;
+        bool walk = _movingGridded ? (_movingGrid.AllLayers & layerMask) != 0 : (_staticGrid.AllLayers & layerMask) != 0;
         if (walk && !_gridEmpty && TryScanShortRay(ref q))
         {
             walk = false;
@@ -219,12 +245,12 @@ public sealed class PhysicsWorld : IWorldSystem
             }
         }
 
-        if (q.BestHit is null)
+        if (q.BestIndex < 0)
         {
             return false;
         }
 
-        hit.Collider = q.BestHit;
+        hit.Collider = _colliders[q.BestIndex];
         hit.Distance = q.Best;
         hit.Point = origin + (dir * q.Best);
         return true;
@@ -281,21 +307,39 @@ public sealed class PhysicsWorld : IWorldSystem
 
         if (_count == _colliders.Length)
         {
-            Array.Resize(ref _colliders, _count * 2);
+            int n = _count * 2;
+            Array.Resize(ref _colliders, n);
+            Array.Resize(ref _shapes, n);
+            Array.Resize(ref _attached, n);
+            Array.Resize(ref _attachedFrom, n);
+            Array.Resize(ref _attachKnown, n);
+            Array.Resize(ref _rayStamp, n);
+            Array.Resize(ref _placement, n);
+            Array.Resize(ref _nearMin, n);
+            Array.Resize(ref _nearMax, n);
+            Array.Resize(ref _nearBuild, n);
+            Array.Resize(ref _nearCount, n);
         }
 
         // A fresh contact id per enable: contacts of an earlier enable can never be mistaken for this one's.
+        int i = _count;
         c.ContactId = ++_nextContactId;
-        c.RegistryIndex = _count;
-        c.RayStamp = 0;
-        c.BodyKnown = false;
+        c.RegistryIndex = i;
+        _colliders[i] = c;
+        _shapes[i] = c.Placed;
+        _placement[i] = c.PlacedFrom;
+        _nearBuild[i] = 0;
+        _nearCount[i] = 0;
+        _attached[i] = null;
+        _attachedFrom[i] = null;
+        _attachKnown[i] = false;
+        _rayStamp[i] = 0;
         if (IsInStaticGrid(c))
         {
             // Its entries are still in the static grid; they count again unless it turns out to have moved.
             _staticStale--;
         }
 
-        _colliders[_count] = c;
         _count++;
         _stale = true;
     }
@@ -308,14 +352,29 @@ public sealed class PhysicsWorld : IWorldSystem
             return;
         }
 
+        // The placement goes with the collider, for when it comes back.
+        c.Placed = _shapes[i];
+        c.PlacedFrom = _placement[i];
         int last = --_count;
         if (i != last)
         {
             _colliders[i] = _colliders[last];
             _colliders[i].RegistryIndex = i;
+            _shapes[i] = _shapes[last];
+            _attached[i] = _attached[last];
+            _attachedFrom[i] = _attachedFrom[last];
+            _attachKnown[i] = _attachKnown[last];
+            _rayStamp[i] = _rayStamp[last];
+            _placement[i] = _placement[last];
+            _nearMin[i] = _nearMin[last];
+            _nearMax[i] = _nearMax[last];
+            _nearBuild[i] = _nearBuild[last];
+            _nearCount[i] = _nearCount[last];
         }
 
         _colliders[last] = null!;
+        _attached[last] = null;
+        _attachedFrom[last] = null;
         c.RegistryIndex = -1;
         if (IsInStaticGrid(c))
         {
@@ -358,7 +417,7 @@ public sealed class PhysicsWorld : IWorldSystem
     }
 
     /// <summary>The placed volume of registered collider <paramref name="index"/>, for tests.</summary>
-    internal ShapeData ShapeAt(int index) => _colliders[index].Placed;
+    internal ShapeData ShapeAt(int index) => _shapes[index];
 
     /// <summary>The enabled rigid body on the object of <paramref name="t"/> or its nearest parent with one.</summary>
     internal static Rigidbody? FindBody(Transform t)
@@ -382,57 +441,82 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void LeaveStaticGrid(Collider c)
     {
-        if (IsInStaticGrid(c))
+        if (c.StaticBuild != 0)
         {
-            _staticStale++;
-        }
+            if (c.StaticBuild == _staticBuild)
+            {
+                _staticStale++;
+            }
 
-        c.StaticBuild = 0;
+            c.StaticBuild = 0;
+        }
     }
 
     private void RefreshShapes()
     {
+        // The per-step lists are made in the same pass: large volumes, volumes with a body, and (added once the static
+        // grid is settled, below) static volumes outside it.
         bool rebuildStatic = false;
+        _largeCount = 0;
+        _bodiedCount = 0;
+        _movingCount = 0;
+        _staticCount = 0;
         for (int i = 0; i < _count; i++)
         {
             var c = _colliders[i];
             var t = c.Transform;
 
             // Bodies are looked up again when one was enabled or disabled, or the collider's object changed parent.
-            var previousBody = c.Body;
-            if (_attachDirty || !c.BodyKnown || c.BodyFrom != t.Parent)
+            if (_attachDirty || !_attachKnown[i] || _attachedFrom[i] != t.Parent)
             {
-                c.Body = FindBody(t);
-                c.BodyFrom = t.Parent;
-                c.BodyKnown = true;
+                _attached[i] = FindBody(t);
+                _attachedFrom[i] = t.Parent;
+                _attachKnown[i] = true;
             }
 
-            ref var s = ref c.Placed;
+            ref var s = ref _shapes[i];
+            ref var from = ref _placement[i];
             int layer = c.Object.Layer & 31;
             s.Trigger = c.IsTrigger;
             s.ContactId = c.ContactId;
-            bool isNew = c.PlacedEpoch != _placementEpoch;
+            bool isNew = from.Epoch != _placementEpoch;
+            bool bodied = _attached[i] is not null;
 
             // The grids remember their volumes' layers for rays, so a layer change counts as a move.
             bool moved = isNew || layer != s.Layer;
             s.Layer = layer;
-            if (isNew || c.PlacedTransformVersion != t.WorldVersion || c.PlacedShapeVersion != c.ShapeVersion)
+            if (isNew || from.TransformVersion != t.WorldVersion || from.ShapeVersion != c.ShapeVersion)
             {
-                var min = s.Min;
-                var max = s.Max;
+                var min = bodied ? default : s.Min;
+                var max = bodied ? default : s.Max;
                 Place(c, t.LocalToWorld, ref s);
                 SetCells(ref s);
-                c.PlacedTransformVersion = t.WorldVersion;
-                c.PlacedShapeVersion = c.ShapeVersion;
-                c.PlacedEpoch = _placementEpoch;
+                from.TransformVersion = t.WorldVersion;
+                from.ShapeVersion = c.ShapeVersion;
+                from.Epoch = _placementEpoch;
 
                 // The grids only hold bounding boxes: a volume turning inside its box has not moved for them.
-                moved |= s.Min != min || s.Max != max;
+                moved |= !bodied && (s.Min != min || s.Max != max);
             }
 
-            if (c.Body is not null)
+            if (bodied)
             {
-                LeaveStaticGrid(c);
+                if (c.StaticBuild != 0)
+                {
+                    LeaveStaticGrid(c);
+                }
+
+                from.HadBody = true;
+                Append(ref _bodied, ref _bodiedCount, i);
+                if (s.Large)
+                {
+                    Append(ref _large, ref _largeCount, i);
+                }
+                else
+                {
+                    AppendMoving(i);
+                }
+
                 continue;
             }
 
@@ -442,13 +526,21 @@ public sealed class PhysicsWorld : IWorldSystem
                 LeaveStaticGrid(c);
                 c.MovedStep = _step - QuietStepsBeforeRegrid;
             }
-            else if (moved || previousBody is not null)
+            else if (moved || from.HadBody)
             {
                 LeaveStaticGrid(c);
                 c.MovedStep = _step;
             }
 
-            if (!s.Large && !IsInStaticGrid(c) && _step - c.MovedStep >= QuietStepsBeforeRegrid)
+            from.HadBody = false;
+            if (s.Large)
+            {
+                Append(ref _large, ref _largeCount, i);
+                continue;
+            }
+
+            Append(ref _statics, ref _staticCount, i);
+            if (!IsInStaticGrid(c) && _step - c.MovedStep >= QuietStepsBeforeRegrid)
             {
                 rebuildStatic = true;
             }
@@ -459,6 +551,50 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             BuildStaticGrid();
         }
+
+        // Many moving volumes go through a grid rebuilt every step; then the static ones go in it too, so one sweep
+        // finds every pair (as cheap as the near lists for a crowd, and cheaper to keep).
+        int loose = 0;
+        for (int k = 0; k < _staticCount; k++)
+        {
+            if (!IsInStaticGrid(_colliders[_statics[k]]))
+            {
+                loose++;
+            }
+        }
+
+        _movingGridded = _movingCount + loose > MaxUngriddedMoving;
+        for (int k = 0; k < _staticCount; k++)
+        {
+            int i = _statics[k];
+            if (_movingGridded || !IsInStaticGrid(_colliders[i]))
+            {
+                AppendMoving(i);
+            }
+        }
+    }
+
+    private static void Append(ref int[] list, ref int count, int value)
+    {
+        if (count == list.Length)
+        {
+            Array.Resize(ref list, count * 2);
+        }
+
+        list[count++] = value;
+    }
+
+    private void AppendMoving(int i)
+    {
+        if (_movingCount == _moving.Length)
+        {
+            Array.Resize(ref _moving, _movingCount * 2);
+            Array.Resize(ref _movingMin, _movingCount * 2);
+            Array.Resize(ref _movingMax, _movingCount * 2);
+            Array.Resize(ref _movingLayers, _movingCount * 2);
+        }
+
+        _moving[_movingCount++] = i;
     }
 
     private void BuildStaticGrid()
@@ -466,88 +602,55 @@ public sealed class PhysicsWorld : IWorldSystem
         // Build numbers only grow, so an entry of an earlier build can never pass for one of this build.
         _staticBuild++;
         _staticStale = 0;
-        _staticGrid.Clear();
+        Array.Clear(_staticMembers, 0, _staticBuilt);
+        int n = 0;
         for (int i = 0; i < _count; i++)
         {
             var c = _colliders[i];
-            if (c.Body is null && !c.Placed.Large && _step - c.MovedStep >= QuietStepsBeforeRegrid)
+            if (_attached[i] is null && !_shapes[i].Large && _step - c.MovedStep >= QuietStepsBeforeRegrid)
             {
                 c.StaticBuild = _staticBuild;
-                _staticGrid.Add(c);
+                if (n == _staticMembers.Length)
+                {
+                    Array.Resize(ref _staticMembers, n * 2);
+                    Array.Resize(ref _staticIndex, n * 2);
+                }
+
+                _staticMembers[n] = c;
+                _staticIndex[n] = i;
+                n++;
             }
         }
 
-        _staticBuilt = _staticGrid.MemberCount;
-        _staticGrid.Build();
-        _staticGrid.Clear();
+        _staticBuilt = n;
+        _staticGrid.Build(_shapes, _staticIndex, n, idIsPosition: true, keepBoxes: true);
     }
 
     private void BuildGrids()
     {
-        _largeCount = 0;
-        _bodiedCount = 0;
-        _movingCount = 0;
-        for (int i = 0; i < _count; i++)
+        if (!_movingGridded)
         {
-            var c = _colliders[i];
-            bool large = c.Placed.Large;
-            if (c.Body is not null)
-            {
-                if (_bodiedCount == _bodied.Length)
-                {
-                    Array.Resize(ref _bodied, _bodiedCount * 2);
-                }
-
-                _bodied[_bodiedCount++] = i;
-            }
-
-            if (large)
-            {
-                if (_largeCount == _large.Length)
-                {
-                    Array.Resize(ref _large, _largeCount * 2);
-                }
-
-                _large[_largeCount++] = i;
-            }
-            else if (!IsInStaticGrid(c))
-            {
-                if (_movingCount == _moving.Length)
-                {
-                    Array.Resize(ref _moving, _movingCount * 2);
-                    Array.Resize(ref _movingMin, _movingCount * 2);
-                    Array.Resize(ref _movingMax, _movingCount * 2);
-                    Array.Resize(ref _movingLayers, _movingCount * 2);
-                }
-
-                _movingLayers[_movingCount] = 1 << c.Placed.Layer;
-
-                _movingMin[_movingCount] = c.Placed.Min;
-                _movingMax[_movingCount] = c.Placed.Max;
-                _moving[_movingCount++] = i;
-            }
-        }
-
-        _movingGridded = _movingCount > MaxUngriddedMoving;
-        if (_movingGridded)
-        {
-            _movingGrid.Clear();
             for (int k = 0; k < _movingCount; k++)
             {
-                _movingGrid.Add(_colliders[_moving[k]]);
+                ref var s = ref _shapes[_moving[k]];
+                _movingMin[k] = s.Min;
+                _movingMax[k] = s.Max;
+                _movingLayers[k] = 1 << s.Layer;
             }
-
-            _movingGrid.Build();
-            _movingGrid.Clear();
+        }
+        else
+        {
+            _movingGrid.Build(_shapes, _moving, _movingCount, idIsPosition: false, keepBoxes: false);
         }
 
-        bool staticEmpty = _staticGrid.IsEmpty;
-        bool movingEmpty = !_movingGridded || _movingGrid.IsEmpty;
-        _gridEmpty = staticEmpty && movingEmpty;
-        _gridMin = staticEmpty ? _movingGrid.Min : movingEmpty ? _staticGrid.Min : Vector3.Min(_staticGrid.Min, _movingGrid.Min);
-        _gridMax = staticEmpty ? _movingGrid.Max : movingEmpty ? _staticGrid.Max : Vector3.Max(_staticGrid.Max, _movingGrid.Max);
+        // Rays walk the per-step grid when there is one (it holds the static volumes too), else the static grid.
+        var walked = _movingGridded ? _movingGrid : _staticGrid;
+        _gridEmpty = walked.IsEmpty;
+        _gridMin = walked.Min;
+        _gridMax = walked.Max;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Place(Collider c, in Matrix4x4 m, ref ShapeData s)
     {
         var rx = new Vector3(m.M11, m.M12, m.M13);
@@ -628,6 +731,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private int CellOf(float v) => (int)MathF.Floor(v * _invCell);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SetCells(ref ShapeData s)
     {
         bool finite = float.IsFinite(s.Min.X + s.Min.Y + s.Min.Z + s.Max.X + s.Max.Y + s.Max.Z);
@@ -650,10 +754,9 @@ public sealed class PhysicsWorld : IWorldSystem
     private void FindContacts()
     {
         _enters.Clear();
-
         if (!_movingGridded)
         {
-            // Few enough to pair each with each, in registry order (the first of a pair registered earlier).
+            // Few enough to pair each with each (the first of a pair is always the earlier-registered volume).
             var mins = _movingMin;
             var maxs = _movingMax;
             for (int p = 0; p < _movingCount - 1; p++)
@@ -668,82 +771,61 @@ public sealed class PhysicsWorld : IWorldSystem
                         continue;
                     }
 
-                    var ci = _colliders[_moving[p]];
-                    var cj = _colliders[_moving[q]];
-                    if (Candidates(ci, cj))
+                    int i = Math.Min(_moving[p], _moving[q]);
+                    int j = Math.Max(_moving[p], _moving[q]);
+                    if (Candidates(i, j))
                     {
-                        TestPair(ci, cj);
+                        TestPair(i, j);
                     }
                 }
             }
         }
-
-        // Pairs within the per-step grid. Entries of a bucket keep registry order, so the first of a pair is the
-        // earlier-registered volume.
-        var moving = _movingGrid;
-        var entries = moving.Entries;
-        int buckets = _movingGridded ? moving.BucketCount : 0;
-        for (int b = 0; b < buckets; b++)
+        else
         {
-            int from = moving.Start(b);
-            int to = moving.Start(b + 1);
-            for (int p = from; p < to - 1; p++)
-            {
-                var ci = entries[p].Collider;
-                for (int q = p + 1; q < to; q++)
-                {
-                    var cj = entries[q].Collider;
-                    if (ci == cj || !Candidates(ci, cj))
-                    {
-                        continue;
-                    }
-
-                    // A pair sharing several cells is tested once: in the cell holding the low corner of the overlap.
-                    var corner = Vector3.Max(ci.Placed.Min, cj.Placed.Min);
-                    if (moving.Bucket(CellOf(corner.X), CellOf(corner.Y), CellOf(corner.Z)) != b)
-                    {
-                        continue;
-                    }
-
-                    TestPair(ci, cj);
-                }
-            }
+            FindGriddedMovingPairs();
         }
 
-        // Volumes with a body against the static grid, through the list of static volumes near each one.
-        var statics = _staticGrid;
-        for (int k = 0; k < _bodiedCount; k++)
+        // Without a per-step grid: volumes with a body against the static grid, through the static volumes near each.
+        bool statics = !_movingGridded && !_staticGrid.IsEmpty;
+        for (int k = 0; statics && k < _bodiedCount; k++)
         {
-            var c = _colliders[_bodied[k]];
-            ref var s = ref c.Placed;
-            if (s.Large || statics.IsEmpty)
+            int i = _bodied[k];
+            ref var s = ref _shapes[i];
+            if (s.Large)
             {
                 continue;
             }
 
-            if (c.NearBuild != _staticBuild
-                || s.Min.X < c.NearMin.X || s.Min.Y < c.NearMin.Y || s.Min.Z < c.NearMin.Z
-                || s.Max.X > c.NearMax.X || s.Max.Y > c.NearMax.Y || s.Max.Z > c.NearMax.Z)
+            if (_nearBuild[i] != _staticBuild
+                || s.Min.X < _nearMin[i].X || s.Min.Y < _nearMin[i].Y || s.Min.Z < _nearMin[i].Z
+                || s.Max.X > _nearMax[i].X || s.Max.Y > _nearMax[i].Y || s.Max.Z > _nearMax[i].Z)
             {
-                CollectNearStatics(c);
+                CollectNearStatics(i);
             }
 
-            var near = c.NearStatics;
-            for (int n = 0; n < c.NearStaticCount; n++)
+            int count = _nearCount[i];
+            if (count == 0)
+            {
+                continue;
+            }
+
+            var near = _colliders[i].NearStatics;
+            for (int n = 0; n < count; n++)
             {
                 var other = near[n];
-                if (other.RegistryIndex < 0 || !IsInStaticGrid(other) || !Candidates(c, other))
+                int j = other.RegistryIndex;
+                if (j < 0 || !IsInStaticGrid(other) || !Candidates(i, j))
                 {
                     continue;
                 }
 
-                if (c.RegistryIndex < other.RegistryIndex)
+                if (i < j)
                 {
-                    TestPair(c, other);
+                    TestPair(i, j);
                 }
                 else
                 {
-                    TestPair(other, c);
+                    TestPair(j, i);
                 }
             }
         }
@@ -751,53 +833,93 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int k = 0; k < _largeCount; k++)
         {
             int i = _large[k];
-            var c = _colliders[i];
 
             // Two volumes without a body never count, so a static large volume only looks at those with one.
-            bool all = c.Body is not null;
+            bool all = _attached[i] is not null;
             int n = all ? _count : _bodiedCount;
             for (int m = 0; m < n; m++)
             {
                 int j = all ? m : _bodied[m];
-                var other = _colliders[j];
 
                 // Two large volumes meet once, from the one listed first.
-                if (j == i || (other.Placed.Large && j < i) || !Candidates(c, other))
+                if (j == i || (_shapes[j].Large && j < i) || !Candidates(i, j))
                 {
                     continue;
                 }
 
-                TestPair(c, other);
+                TestPair(i, j);
             }
         }
 
         SortEnters();
     }
 
+    private void FindGriddedMovingPairs()
+    {
+        // The first of a pair is always the earlier-registered volume.
+        var moving = _movingGrid;
+        var ids = moving.Ids;
+        int buckets = moving.BucketCount;
+        for (int b = 0; b < buckets; b++)
+        {
+            int from = moving.Start(b);
+            int to = moving.Start(b + 1);
+            for (int p = from; p < to - 1; p++)
+            {
+                int i = ids[p];
+                for (int q = p + 1; q < to; q++)
+                {
+                    int j = ids[q];
+                    if (i == j || !Candidates(i, j))
+                    {
+                        continue;
+                    }
+
+                    // A pair sharing several cells is tested once: in the cell holding the low corner of the overlap.
+                    var corner = Vector3.Max(_shapes[i].Min, _shapes[j].Min);
+                    if (moving.Bucket(CellOf(corner.X), CellOf(corner.Y), CellOf(corner.Z)) != b)
+                    {
+                        continue;
+                    }
+
+                    if (i < j)
+                    {
+                        TestPair(i, j);
+                    }
+                    else
+                    {
+                        TestPair(j, i);
+                    }
+                }
+            }
+        }
+    }
+
     // Lists, each once, the static grid's volumes whose boxes touch the volume's box grown by a margin: while the
     // volume stays inside that grown box (and the grid is not rebuilt) the list holds every static volume it can touch.
-    private void CollectNearStatics(Collider c)
+    private void CollectNearStatics(int i)
     {
-        ref var s = ref c.Placed;
+        ref var s = ref _shapes[i];
+        var c = _colliders[i];
         var margin = new Vector3(_cellSize * NearMargin);
         var min = s.Min - margin;
         var max = s.Max + margin;
-        c.NearMin = min;
-        c.NearMax = max;
-        c.NearBuild = _staticBuild;
-        c.NearStaticCount = 0;
+        _nearMin[i] = min;
+        _nearMax[i] = max;
+        _nearBuild[i] = _staticBuild;
+        int count = 0;
         if (++_nearPass == int.MaxValue)
         {
             _nearPass = 1;
-            var all = _staticGrid.Entries;
-            for (int e = 0; e < all.Length && all[e].Collider is not null; e++)
+            for (int m = 0; m < _staticBuilt; m++)
             {
-                all[e].Collider.NearStamp = 0;
+                _staticMembers[m].NearStamp = 0;
             }
         }
 
         var statics = _staticGrid;
-        var entries = statics.Entries;
+        var ids = statics.Ids;
+        var boxes = statics.Boxes;
         int x0 = CellOf(min.X);
         int y0 = CellOf(min.Y);
         int z0 = CellOf(min.Z);
@@ -814,40 +936,46 @@ public sealed class PhysicsWorld : IWorldSystem
                     int to = statics.Start(b + 1);
                     for (int e = statics.Start(b); e < to; e++)
                     {
-                        ref readonly var entry = ref entries[e];
-                        var other = entry.Collider;
-                        if (other.NearStamp == _nearPass
-                            || entry.Min.X > max.X || entry.Max.X < min.X
-                            || entry.Min.Y > max.Y || entry.Max.Y < min.Y
-                            || entry.Min.Z > max.Z || entry.Max.Z < min.Z)
+                        ref readonly var box = ref boxes[e];
+                        if (box.Min.X > max.X || box.Max.X < min.X
+                            || box.Min.Y > max.Y || box.Max.Y < min.Y
+                            || box.Min.Z > max.Z || box.Max.Z < min.Z)
+                        {
+                            continue;
+                        }
+
+                        var other = _staticMembers[ids[e]];
+                        if (other.NearStamp == _nearPass)
                         {
                             continue;
                         }
 
                         other.NearStamp = _nearPass;
-                        if (c.NearStaticCount == c.NearStatics.Length)
+                        if (count == c.NearStatics.Length)
                         {
-                            Array.Resize(ref c.NearStatics, Math.Max(8, c.NearStaticCount * 2));
+                            Array.Resize(ref c.NearStatics, Math.Max(8, count * 2));
                         }
 
-                        c.NearStatics[c.NearStaticCount++] = other;
+                        c.NearStatics[count++] = other;
                     }
                 }
             }
         }
+
+        _nearCount[i] = count;
     }
 
-    private bool Candidates(Collider ca, Collider cb)
+    private bool Candidates(int i, int j)
     {
-        ref var a = ref ca.Placed;
-        ref var b = ref cb.Placed;
+        ref var a = ref _shapes[i];
+        ref var b = ref _shapes[j];
         if (!(a.Trigger || b.Trigger))
         {
             return false;
         }
 
-        var ra = ca.Body;
-        var rb = cb.Body;
+        var ra = _attached[i];
+        var rb = _attached[j];
         if ((ra is null && rb is null) || ra == rb)
         {
             return false;
@@ -863,10 +991,10 @@ public sealed class PhysicsWorld : IWorldSystem
             && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
     }
 
-    private void TestPair(Collider ca, Collider cb)
+    private void TestPair(int i, int j)
     {
-        ref var a = ref ca.Placed;
-        ref var b = ref cb.Placed;
+        ref var a = ref _shapes[i];
+        ref var b = ref _shapes[j];
         if (!ShapeTests.Overlap(a, b))
         {
             return;
@@ -878,7 +1006,7 @@ public sealed class PhysicsWorld : IWorldSystem
         ref int stamp = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out bool existed);
         if (!existed)
         {
-            _enters.Add(new ContactEvent(ca, cb, a.ContactId, b.ContactId));
+            _enters.Add(new ContactEvent(_colliders[i], _colliders[j], a.ContactId, b.ContactId));
         }
 
         stamp = _step;
@@ -955,11 +1083,12 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
-    private static void Notify(Collider self, Collider other)
+    private void Notify(Collider self, Collider other)
     {
         var obj = self.Object;
         NotifyObject(obj, other);
-        var body = self.RegistryIndex >= 0 ? self.Body : null;
+        int i = self.RegistryIndex;
+        var body = i >= 0 ? _attached[i] : null;
         if (body is not null && body.Object != obj && !body.IsDestroyed)
         {
             NotifyObject(body.Object, other);
@@ -976,42 +1105,6 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 c.OnTriggerEnter(other);
             }
-        }
-    }
-
-    private void TestRay(Collider c, ref RayQuery q)
-    {
-        if (c.RayStamp == _rayPass)
-        {
-            return;
-        }
-
-        c.RayStamp = _rayPass;
-        TestRayOnce(c, ref q);
-    }
-
-    private static void TestRayOnce(Collider c, ref RayQuery q)
-    {
-        ref var s = ref c.Placed;
-        if ((q.LayerMask & (1 << s.Layer)) == 0 || (s.Trigger && !q.Triggers))
-        {
-            return;
-        }
-
-        // A volume whose box misses the box around the whole ray cannot be hit (large ones may not have a box).
-        if (!s.Large
-            && (s.Min.X > q.SegMax.X || s.Max.X < q.SegMin.X
-                || s.Min.Y > q.SegMax.Y || s.Max.Y < q.SegMin.Y
-                || s.Min.Z > q.SegMax.Z || s.Max.Z < q.SegMin.Z))
-        {
-            return;
-        }
-
-        if (ShapeTests.Ray(s, q.Origin, q.Dir, q.Best, out float d)
-            && (q.BestHit is null || d < q.Best || (d == q.Best && c.RegistryIndex < q.BestHit.RegistryIndex)))
-        {
-            q.Best = d;
-            q.BestHit = c;
         }
     }
 
@@ -1053,25 +1146,26 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         int layerMask = q.LayerMask;
         var statics = _staticGrid;
-        if (!statics.IsEmpty)
+        if (!_movingGridded && !statics.IsEmpty)
         {
-            var staticEntries = statics.Entries;
+            var ids = statics.Ids;
+            var boxes = statics.Boxes;
             int b = statics.Bucket(x, y, z);
             int to = (statics.Layers(b) & layerMask) != 0 ? statics.Start(b + 1) : 0;
             for (int e = statics.Start(b); e < to; e++)
             {
-                ref readonly var entry = ref staticEntries[e];
-                if (entry.Min.X > q.SegMax.X || entry.Max.X < q.SegMin.X
-                    || entry.Min.Y > q.SegMax.Y || entry.Max.Y < q.SegMin.Y
-                    || entry.Min.Z > q.SegMax.Z || entry.Max.Z < q.SegMin.Z)
+                ref readonly var box = ref boxes[e];
+                if (box.Min.X > q.SegMax.X || box.Max.X < q.SegMin.X
+                    || box.Min.Y > q.SegMax.Y || box.Max.Y < q.SegMin.Y
+                    || box.Min.Z > q.SegMax.Z || box.Max.Z < q.SegMin.Z)
                 {
                     continue;
                 }
 
-                var c = entry.Collider;
+                var c = _staticMembers[ids[e]];
                 if (c.RegistryIndex >= 0 && IsInStaticGrid(c))
                 {
-                    TestRay(c, ref q);
+                    TestRay(c.RegistryIndex, ref q);
                 }
             }
         }
@@ -1079,13 +1173,49 @@ public sealed class PhysicsWorld : IWorldSystem
         var moving = _movingGrid;
         if (_movingGridded && !moving.IsEmpty)
         {
-            var movingEntries = moving.Entries;
+            var ids = moving.Ids;
             int b = moving.Bucket(x, y, z);
             int to = (moving.Layers(b) & layerMask) != 0 ? moving.Start(b + 1) : 0;
             for (int e = moving.Start(b); e < to; e++)
             {
-                TestRay(movingEntries[e].Collider, ref q);
+                TestRay(ids[e], ref q);
             }
+        }
+    }
+
+    private void TestRay(int i, ref RayQuery q)
+    {
+        if (_rayStamp[i] == _rayPass)
+        {
+            return;
+        }
+
+        _rayStamp[i] = _rayPass;
+        TestRayOnce(i, ref q);
+    }
+
+    private void TestRayOnce(int i, ref RayQuery q)
+    {
+        ref var s = ref _shapes[i];
+        if ((q.LayerMask & (1 << s.Layer)) == 0 || (s.Trigger && !q.Triggers))
+        {
+            return;
+        }
+
+        // A volume whose box misses the box around the whole ray cannot be hit (large ones may not have a box).
+        if (!s.Large
+            && (s.Min.X > q.SegMax.X || s.Max.X < q.SegMin.X
+                || s.Min.Y > q.SegMax.Y || s.Max.Y < q.SegMin.Y
+                || s.Min.Z > q.SegMax.Z || s.Max.Z < q.SegMin.Z))
+        {
+            return;
+        }
+
+        if (ShapeTests.Ray(s, q.Origin, q.Dir, q.Best, out float d)
+            && (q.BestIndex < 0 || d < q.Best || (d == q.Best && i < q.BestIndex)))
+        {
+            q.Best = d;
+            q.BestIndex = i;
         }
     }
 
@@ -1113,7 +1243,7 @@ public sealed class PhysicsWorld : IWorldSystem
             TestCell(x, y, z, ref q);
 
             float exit = MathF.Min(nextX, MathF.Min(nextY, nextZ));
-            if (exit >= tEnd || (q.BestHit is not null && exit >= q.Best))
+            if (exit >= tEnd || (q.BestIndex >= 0 && exit >= q.Best))
             {
                 return;
             }
@@ -1151,8 +1281,17 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private readonly record struct ContactEvent(Collider A, Collider B, int IdA, int IdB);
 
-    // One ray query in progress: the unit ray, what it may hit, the nearest hit so far, and a box around the whole
-    // ray (padded well past rounding) that every volume it can hit must touch.
+    /// <summary>What a volume was last placed from, so an unchanged one is not placed again.</summary>
+    internal struct Placement
+    {
+        public int Epoch;
+        public int TransformVersion;
+        public int ShapeVersion;
+        public bool HadBody;
+    }
+
+    // One ray query in progress: the unit ray, what it may hit, the nearest hit so far (by registry index), and a box
+    // around the whole ray (padded well past rounding) that every volume it can hit must touch.
     private struct RayQuery
     {
         public readonly Vector3 Origin;
@@ -1162,7 +1301,7 @@ public sealed class PhysicsWorld : IWorldSystem
         public readonly Vector3 SegMin;
         public readonly Vector3 SegMax;
         public float Best;
-        public Collider? BestHit;
+        public int BestIndex;
 
         public RayQuery(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, bool triggers)
         {
@@ -1171,7 +1310,7 @@ public sealed class PhysicsWorld : IWorldSystem
             LayerMask = layerMask;
             Triggers = triggers;
             Best = maxDistance;
-            BestHit = null;
+            BestIndex = -1;
             var end = origin + (dir * maxDistance);
             if (float.IsFinite(end.X + end.Y + end.Z))
             {
