@@ -419,6 +419,9 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>The placed volume of registered collider <paramref name="index"/>, for tests.</summary>
     internal ShapeData ShapeAt(int index) => _shapes[index];
 
+    /// <summary>Registered collider <paramref name="index"/>, for tests.</summary>
+    internal Collider ColliderAt(int index) => _colliders[index];
+
     /// <summary>The enabled rigid body on the object of <paramref name="t"/> or its nearest parent with one.</summary>
     internal static Rigidbody? FindBody(Transform t)
     {

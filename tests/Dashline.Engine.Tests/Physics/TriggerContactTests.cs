@@ -467,12 +467,87 @@ public sealed class TriggerContactTests : IDisposable
     private static ShapeData Shape(Collider c) => BruteForce.ShapeOf(c);
 
     [Fact]
-    public void SteadyStep_AllocatesNothing()
+    public void ContactsBeginningInOneStep_AreReportedInTheOrderTheVolumesWereEnabled()
     {
-        var runners = new List<SceneObject>();
-        for (int i = 0; i < 200; i++)
+        // Enabled in the order B, C, A (by name), all overlapping the spot the runner jumps to.
+        var b = Obstacle(new Vector3(0, 0, 0.2f), new Vector3(2, 2, 1));
+        var c = Obstacle(new Vector3(0, 0, -0.2f), new Vector3(2, 2, 1));
+        var a = Obstacle(Vector3.Zero, new Vector3(2, 2, 1));
+        b.Name = "B";
+        c.Name = "C";
+        a.Name = "A";
+        var runner = Runner(new Vector3(0, 0, 20));
+        Step();
+
+        runner.GetComponent<Rigidbody>()!.MovePosition(Vector3.Zero);
+        Step();
+        Assert.Equal(new[] { "B", "C", "A" }, Rec(runner).Entered.Select(x => x.Name));
+
+        // Enabled again, B now comes last.
+        Rec(runner).Entered.Clear();
+        runner.GetComponent<Rigidbody>()!.MovePosition(new Vector3(0, 0, 20));
+        Step();
+        b.GetComponent<Collider>()!.Enabled = false;
+        b.GetComponent<Collider>()!.Enabled = true;
+        runner.GetComponent<Rigidbody>()!.MovePosition(Vector3.Zero);
+        Step();
+        Assert.Equal(new[] { "C", "A", "B" }, Rec(runner).Entered.Select(x => x.Name));
+    }
+
+    [Theory]
+    [InlineData("its parent moves")]
+    [InlineData("it moves while switched off")]
+    [InlineData("its size changes")]
+    [InlineData("it hangs under a body")]
+    public void StaticVolume_IsFoundWhereItNowIs_When(string change)
+    {
+        // A runner stands where the volume will be; the volume starts 10 m away and has settled in the static grid.
+        var runner = Runner(new Vector3(0, 0, 0));
+        var parent = _world.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var volume = Obstacle(new Vector3(10, 0, 0), new Vector3(1, 1, 1));
+        volume.Transform.SetParent(parent.Transform);
+        var box = volume.GetComponent<BoxCollider>()!;
+        Step(40);
+        Assert.Empty(Rec(runner).Entered);
+
+        switch (change)
         {
-            var r = Runner(new Vector3(i % 10, 0, i / 10 * 0.7f));
+            case "its parent moves":
+                parent.Transform.Position = Vector3.Zero;
+                break;
+            case "it moves while switched off":
+                box.Enabled = false;
+                Step();
+                volume.Transform.Position = Vector3.Zero;
+                Step();
+                box.Enabled = true;
+                break;
+            case "its size changes":
+                box.Size = new Vector3(21, 1, 1);
+                break;
+            default:
+                var carrier = _world.CreateObject("Carrier", o => o.AddComponent<Rigidbody>());
+                volume.Transform.SetParent(carrier.Transform);
+                carrier.GetComponent<Rigidbody>()!.MovePosition(new Vector3(-10, 0, 0));
+                break;
+        }
+
+        Step();
+        Assert.Equal(new[] { "Obstacle" }, Rec(runner).Entered.Select(x => x.Name));
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(200)]
+    public void SteadyStep_AllocatesNothing(int count)
+    {
+        // A small crowd stands in the rows that reach the obstacles.
+        int row = count < 70 ? 70 : 0;
+        var runners = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var r = Runner(new Vector3(i % 10, 0, (i + row) / 10 * 0.7f));
             Rec(r).Enabled = false;
             r.AddComponent<ContactCounter>();
             runners.Add(r);
@@ -486,16 +561,17 @@ public sealed class TriggerContactTests : IDisposable
         var physics = _world.Physics;
         for (int s = 0; s < 200; s++)
         {
-            MoveAll(runners, s);
+            MoveAll(runners, s, row);
             physics.OnFixedStep(0.02f);
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < 100; s++)
         {
-            MoveAll(runners, s);
+            MoveAll(runners, s, row);
             physics.OnFixedStep(0.02f);
             physics.Raycast(new Vector3(-5, 1, s * 0.1f), Vector3.UnitX, 50f, PhysicsWorld.AllLayers, out _);
+            physics.Raycast(new Vector3(s * 0.1f, 1, 3), Vector3.UnitZ, 2.5f, PhysicsWorld.AllLayers, out _);
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -503,13 +579,13 @@ public sealed class TriggerContactTests : IDisposable
         Assert.True(runners.Sum(r => r.GetComponent<ContactCounter>()!.Count) > 0);
     }
 
-    private static void MoveAll(List<SceneObject> runners, int step)
+    private static void MoveAll(List<SceneObject> runners, int step, int row)
     {
         // Back and forth across the obstacle row so contacts begin and end.
         for (int i = 0; i < runners.Count; i++)
         {
             var p = runners[i].Transform.Position;
-            float z = (i / 10 * 0.7f) + (MathF.Sin((step * 0.05f) + i) * 4f);
+            float z = ((i + row) / 10 * 0.7f) + (MathF.Sin((step * 0.05f) + i) * 4f);
             runners[i].GetComponent<Rigidbody>()!.MovePosition(new Vector3(p.X, 0, z));
         }
     }
