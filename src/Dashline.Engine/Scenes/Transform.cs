@@ -16,6 +16,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private Matrix4x4 _localMatrix;
+    private bool _localMatrixKnown;
 
     // The world rotation, cached like the matrix: while it is stale so are the cached ones below.
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -91,6 +93,7 @@ public sealed class Transform
             }
 
             _localPosition = value;
+            _localMatrixKnown = false;
             MarkDirty();
         }
     }
@@ -108,6 +111,7 @@ public sealed class Transform
             }
 
             _localRotation = normalized;
+            _localMatrixKnown = false;
             MarkDirty();
         }
     }
@@ -126,6 +130,7 @@ public sealed class Transform
 
         _localPosition = position;
         _localRotation = normalized;
+        _localMatrixKnown = false;
         MarkDirty();
     }
 
@@ -141,6 +146,7 @@ public sealed class Transform
             }
 
             _localScale = value;
+            _localMatrixKnown = false;
             MarkDirty();
         }
     }
@@ -159,7 +165,7 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                var local = LocalMatrix();
                 _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
                 _dirty = false;
             }
@@ -342,7 +348,7 @@ public sealed class Transform
         }
         else
         {
-            local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            local = LocalMatrix();
         }
 
         return Parent is null ? local : local * Parent.GetRenderMatrix(alpha);
@@ -374,6 +380,19 @@ public sealed class Transform
         }
 
         return false;
+    }
+
+    // The matrix of the local values, kept until one of them changes: a child whose parent moves needs only the
+    // product with the parent's matrix again.
+    private Matrix4x4 LocalMatrix()
+    {
+        if (!_localMatrixKnown)
+        {
+            _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localMatrixKnown = true;
+        }
+
+        return _localMatrix;
     }
 
     private static Quaternion Compose(Quaternion parent, Quaternion child) => Quaternion.Normalize(Quaternion.Concatenate(child, parent));
