@@ -577,27 +577,37 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Append(ref int[] list, ref int count, int value)
     {
         if (count == list.Length)
         {
-            Array.Resize(ref list, count * 2);
+            Grow(ref list);
         }
 
         list[count++] = value;
     }
 
+    private static void Grow(ref int[] list) => Array.Resize(ref list, list.Length * 2);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AppendMoving(int i)
     {
         if (_movingCount == _moving.Length)
         {
-            Array.Resize(ref _moving, _movingCount * 2);
-            Array.Resize(ref _movingMin, _movingCount * 2);
-            Array.Resize(ref _movingMax, _movingCount * 2);
-            Array.Resize(ref _movingLayers, _movingCount * 2);
+            GrowMoving();
         }
 
         _moving[_movingCount++] = i;
+    }
+
+    private void GrowMoving()
+    {
+        int n = _moving.Length * 2;
+        Array.Resize(ref _moving, n);
+        Array.Resize(ref _movingMin, n);
+        Array.Resize(ref _movingMax, n);
+        Array.Resize(ref _movingLayers, n);
     }
 
     private void BuildStaticGrid()

@@ -16,8 +16,6 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
-    private Matrix4x4 _localMatrix;
-    private bool _localMatrixKnown;
 
     // The world rotation, cached like the matrix: while it is stale so are the cached ones below.
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -62,12 +60,9 @@ public sealed class Transform
 
     private bool _interpolate;
 
-    // The drawn matrix of an interpolated root, kept for the alpha, pose and snapshot it was computed from.
-    private Matrix4x4 _renderMatrix;
-    private bool _renderKnown;
-    private int _renderVersion;
-    private int _renderSnapshot;
-    private float _renderAlpha;
+    // The drawn matrix of an interpolated root (made on first use, so other transforms stay small), and the count
+    // of physics-step snapshots it is checked against.
+    private RenderCache? _render;
     private int _snapshotCount;
 
     internal Vector3 PreviousLocalPosition;
@@ -93,7 +88,6 @@ public sealed class Transform
             }
 
             _localPosition = value;
-            _localMatrixKnown = false;
             MarkDirty();
         }
     }
@@ -111,7 +105,6 @@ public sealed class Transform
             }
 
             _localRotation = normalized;
-            _localMatrixKnown = false;
             MarkDirty();
         }
     }
@@ -130,7 +123,6 @@ public sealed class Transform
 
         _localPosition = position;
         _localRotation = normalized;
-        _localMatrixKnown = false;
         MarkDirty();
     }
 
@@ -146,7 +138,6 @@ public sealed class Transform
             }
 
             _localScale = value;
-            _localMatrixKnown = false;
             MarkDirty();
         }
     }
@@ -165,7 +156,7 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = LocalMatrix();
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
                 _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
                 _dirty = false;
             }
@@ -321,19 +312,20 @@ public sealed class Transform
             // Cameras and name tags ask for the same runner several times a frame. The world matrix is read first so
             // that any later change of this transform shows in its version.
             _ = LocalToWorld;
-            if (!_renderKnown || _renderVersion != WorldVersion || _renderSnapshot != _snapshotCount
-                || BitConverter.SingleToInt32Bits(alpha) != BitConverter.SingleToInt32Bits(_renderAlpha))
+            var cache = _render ??= new RenderCache();
+            if (!cache.Known || cache.Version != WorldVersion || cache.Snapshot != _snapshotCount
+                || BitConverter.SingleToInt32Bits(alpha) != BitConverter.SingleToInt32Bits(cache.Alpha))
             {
                 var p = Vector3.Lerp(PreviousLocalPosition, _localPosition, alpha);
                 var r = Quaternion.Slerp(PreviousLocalRotation, _localRotation, alpha);
-                _renderMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
-                _renderVersion = WorldVersion;
-                _renderSnapshot = _snapshotCount;
-                _renderAlpha = alpha;
-                _renderKnown = true;
+                cache.Matrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
+                cache.Version = WorldVersion;
+                cache.Snapshot = _snapshotCount;
+                cache.Alpha = alpha;
+                cache.Known = true;
             }
 
-            return _renderMatrix;
+            return cache.Matrix;
         }
 
         if (Interpolate)
@@ -348,7 +340,7 @@ public sealed class Transform
         }
         else
         {
-            local = LocalMatrix();
+            local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         }
 
         return Parent is null ? local : local * Parent.GetRenderMatrix(alpha);
@@ -380,19 +372,6 @@ public sealed class Transform
         }
 
         return false;
-    }
-
-    // The matrix of the local values, kept until one of them changes: a child whose parent moves needs only the
-    // product with the parent's matrix again.
-    private Matrix4x4 LocalMatrix()
-    {
-        if (!_localMatrixKnown)
-        {
-            _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            _localMatrixKnown = true;
-        }
-
-        return _localMatrix;
     }
 
     private static Quaternion Compose(Quaternion parent, Quaternion child) => Quaternion.Normalize(Quaternion.Concatenate(child, parent));
@@ -435,5 +414,14 @@ public sealed class Transform
         {
             _children[i].ForgetRotations();
         }
+    }
+
+    private sealed class RenderCache
+    {
+        public Matrix4x4 Matrix;
+        public bool Known;
+        public int Version;
+        public int Snapshot;
+        public float Alpha;
     }
 }
