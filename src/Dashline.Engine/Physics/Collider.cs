@@ -14,10 +14,9 @@ public abstract class Collider : Component
     internal int RegistryIndex = -1;
     internal int ContactId;
 
-    // Where the physics last placed this volume (kept here while the collider is disabled, so a volume switched back
-    // on where it was goes straight back into the static grid), and what it was placed from.
-    internal ShapeData Placed;
-    internal PhysicsWorld.Placement PlacedFrom;
+    // Where the physics last placed this volume and what from, kept while the collider is disabled (made at the first
+    // disable), so a volume switched back on where it was goes straight back into the static grid.
+    internal ParkedPlacement? Parked;
 
     // Grows on every change of a value the placement reads (centre, size, radius, height, axis).
     internal int ShapeVersion;

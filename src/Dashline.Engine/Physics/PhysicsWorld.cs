@@ -326,8 +326,8 @@ public sealed class PhysicsWorld : IWorldSystem
         c.ContactId = ++_nextContactId;
         c.RegistryIndex = i;
         _colliders[i] = c;
-        _shapes[i] = c.Placed;
-        _placement[i] = c.PlacedFrom;
+        _shapes[i] = c.Parked?.Shape ?? default;
+        _placement[i] = c.Parked?.From ?? default;
         _nearBuild[i] = 0;
         _nearCount[i] = 0;
         _attached[i] = null;
@@ -353,8 +353,9 @@ public sealed class PhysicsWorld : IWorldSystem
         }
 
         // The placement goes with the collider, for when it comes back.
-        c.Placed = _shapes[i];
-        c.PlacedFrom = _placement[i];
+        var parked = c.Parked ??= new ParkedPlacement();
+        parked.Shape = _shapes[i];
+        parked.From = _placement[i];
         int last = --_count;
         if (i != last)
         {
@@ -663,7 +664,6 @@ public sealed class PhysicsWorld : IWorldSystem
         _gridMax = walked.Max;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Place(Collider c, in Matrix4x4 m, ref ShapeData s)
     {
         var rx = new Vector3(m.M11, m.M12, m.M13);
