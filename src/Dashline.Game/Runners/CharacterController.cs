@@ -136,6 +136,8 @@ public sealed class CharacterController : Component
     /// <summary>
     /// Puts a knocked-down runner back on its path at the distance it had reached, facing along the path, and plays
     /// "Revive"; it then accelerates from standstill. Without a path it gets up where it lies. Ignored on the track.
+    /// A runner knocked down in mid-jump never reaches the jump's end that gives control back, so getting up gives
+    /// it back (and settles a stop asked for meanwhile), whatever animation the runner plays.
     /// </summary>
     public void Revive()
     {
@@ -156,6 +158,9 @@ public sealed class CharacterController : Component
         {
             hips.LocalPosition = Vector3.Zero;
         }
+
+        SwitchControll(1);
+        CheckIfHadToStop();
     }
 
     /// <summary>

@@ -344,6 +344,39 @@ public class CharacterControllerTests
         AssertNear(new Vector3(1f, 0f, -6f), runner.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KnockedDownInMidJump_GettingUpGivesControlBack_AndSettlesAStopAskedForMeanwhile(bool stopAsked)
+    {
+        // The test runner's animations carry no events at all: nothing but Revive can hand control back.
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        runner.Move();
+        f.Frames(10);
+        runner.SwitchControll(0);
+        if (stopAsked)
+        {
+            runner.Stop();
+        }
+
+        runner.Fall();
+        f.Seconds(3f);
+        runner.Revive();
+
+        Assert.True(runner.canBeControlled);
+        Assert.False(runner.triedToStop);
+        Assert.Equal(0f, runner.speed);
+        runner.Move();
+        f.Frames(10);
+        Assert.Equal(runner.maxSpeed, runner.speed);
+        Assert.True(runner.currentSpeed > 1f);
+
+        // A later jump's end finds no stale stop to apply.
+        runner.CheckIfHadToStop();
+        Assert.Equal(runner.maxSpeed, runner.speed);
+    }
+
     [Fact]
     public void Revive_OnTheTrack_IsIgnored()
     {
