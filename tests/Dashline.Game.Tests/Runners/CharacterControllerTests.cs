@@ -269,7 +269,7 @@ public class CharacterControllerTests
         f.Path();
         var gm = f.Manager(levelType: levelType);
         var runner = f.World.Instantiate(RaceFixture.Runner("Runner")).GetComponent<CharacterController>()!;
-        f.Frames(1);
+        f.RunUntilGameplay();
         runner.Move();
 
         gm.StartGameOver();
