@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>The level's virtual cameras, named after the camera angles they show.</summary>
 public sealed class CameraRigDefinition
 {

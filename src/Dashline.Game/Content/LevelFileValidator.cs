@@ -1,5 +1,8 @@
 using System.Globalization;
 using Dashline.Engine.Rendering;
+using Dashline.Game.Levels;
+
+namespace Dashline.Game.Content;
 
 /// <summary>
 /// The rules of the level format beyond its JSON shape: known names, sane ranges, references that resolve, and a

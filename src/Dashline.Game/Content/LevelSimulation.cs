@@ -6,6 +6,7 @@ using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Time;
+using Dashline.Game.Levels;
 
 /// <summary>
 /// The <c>simulate</c> command: races every race level headless, with the autoplay bot holding for the player, once

@@ -7,8 +7,8 @@ using Dashline.Engine.Numerics;
 /// Parameters: float "Speed" (0 stands and breathes, 1 runs flat out), triggers "Die", "Revive", "Dance" and
 /// "Jump", int "AnimationType" (the dance: 0 cheer, 1 spin, 2 jumping jacks, 3 hip sway, 4 robot, 5 disco; other
 /// values cheer), int "Jump ID" (0 tuck, 1 front flip, 2 star, 3 split leap, 4 spin), bool "On Ladder" (climb).
-/// Every jump ends by calling SwitchControll(1) and then CheckIfHadToStop() on the runner; getting up after a fall
-/// does the same, so a runner knocked down in mid-jump is controllable again once it stands.
+/// Every jump ends by calling SwitchControll(1) and then CheckIfHadToStop() on the runner. (A jump cut short by a
+/// fall never gets there; the runner's own Revive gives control back.)
 /// Angles: positive pitch swings a hanging limb forward and tips the torso back; positive roll swings a limb
 /// toward +X (the figure's right).
 /// </summary>
@@ -111,9 +111,7 @@ public static class RunnerFigureAnimations
         var die = c.AddState(DieState, new AnimationClip("Die", 0.55f, false, SampleDie));
         c.AddAnyStateTransition(die, 0.08f).AddCondition(AnimatorConditionMode.If, "Die");
 
-        var reviveClip = new AnimationClip("Revive", 0.7f, false, SampleRevive);
-        AddControlHandBack(reviveClip);
-        var revive = c.AddState(ReviveState, reviveClip);
+        var revive = c.AddState(ReviveState, new AnimationClip("Revive", 0.7f, false, SampleRevive));
         c.AddAnyStateTransition(revive, 0.05f).AddCondition(AnimatorConditionMode.If, "Revive");
         revive.AddTransition(locomotion, 0.2f).WithExitTime(1f);
 

@@ -61,7 +61,6 @@ public sealed class GameManager : Component
     public LevelType levelType = LevelType.Race;
 
     private bool _duplicate;
-    private bool _gameOverStarted;
     private double _countdownEnd = double.NaN;
 
     /// <summary>Takes no arguments; fired once per level when the countdown ends.</summary>
@@ -163,15 +162,18 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>Ends the level once: the state goes back to <see cref="GameState.Pause"/> and <see cref="OnGameOver"/> fires.</summary>
+    /// <summary>
+    /// Ends the level: the state goes from <see cref="GameState.Gameplay"/> back to <see cref="GameState.Pause"/> and
+    /// <see cref="OnGameOver"/> fires. Outside <see cref="GameState.Gameplay"/> it does nothing, so the level ends
+    /// once, and a call during the countdown (a finish contact, a crowd that is already empty) ends nothing.
+    /// </summary>
     public void StartGameOver()
     {
-        if (_gameOverStarted)
+        if (gameState != GameState.Gameplay)
         {
             return;
         }
 
-        _gameOverStarted = true;
         gameState = GameState.Pause;
         Log.Info($"Game over: {finishedPlayers.Count} runner(s) finished.");
         OnGameOver?.Invoke();

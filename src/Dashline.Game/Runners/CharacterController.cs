@@ -9,7 +9,7 @@ using Dashline.Engine.Scenes;
 /// <summary>
 /// Moves a runner along its race path. Controllers only set a target speed with <see cref="Move"/> and
 /// <see cref="Stop"/>; every physics step this component eases the current speed toward it, advances the travelled
-/// distance, places the runner on the path (plus <see cref="offset"/>), turns it toward the way it moved and feeds
+/// distance, places the runner on the path (plus <see cref="offset"/>), turns it toward the way the step before moved it and feeds
 /// the animation's "Speed". It also carries the reactions every runner shares: falling, getting back on the path,
 /// dancing at the finish and the hand-over of control during jumps.
 /// </summary>
@@ -50,13 +50,13 @@ public sealed class CharacterController : Component
     /// <summary>A stop was asked for while control was off.</summary>
     public bool triedToStop;
 
-    /// <summary>World position at the last frame update.</summary>
+    /// <summary>World position at the start of the last physics step.</summary>
     public Vector3 currentPos;
 
-    /// <summary>World position remembered from the frame update before.</summary>
+    /// <summary>World position remembered from the start of the physics step before.</summary>
     public Vector3 lastPos;
 
-    /// <summary>How far the runner moved between the last two frame updates; flattened every physics step.</summary>
+    /// <summary>How far the runner moved between the starts of the last two physics steps; flattened before the turn.</summary>
     public Vector3 dir;
 
     /// <summary>Every rigid body on the runner and its children.</summary>
@@ -78,7 +78,6 @@ public sealed class CharacterController : Component
     public int falls;
 
     private bool _isPlayer;
-    private bool _hasLastPos;
 
     /// <summary>How the runner moves.</summary>
     public enum MovementType
@@ -137,6 +136,8 @@ public sealed class CharacterController : Component
     /// <summary>
     /// Puts a knocked-down runner back on its path at the distance it had reached, facing along the path, and plays
     /// "Revive"; it then accelerates from standstill. Without a path it gets up where it lies. Ignored on the track.
+    /// A runner knocked down in mid-jump never reaches the jump's end that gives control back, so getting up gives
+    /// it back (and settles a stop asked for meanwhile), whatever animation the runner plays.
     /// </summary>
     public void Revive()
     {
@@ -157,6 +158,9 @@ public sealed class CharacterController : Component
         {
             hips.LocalPosition = Vector3.Zero;
         }
+
+        SwitchControll(1);
+        CheckIfHadToStop();
     }
 
     /// <summary>
@@ -266,22 +270,18 @@ public sealed class CharacterController : Component
 
         currentPos = Transform.Position;
         lastPos = currentPos;
-        _hasLastPos = true;
         Transform.Interpolate = true;
-    }
-
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        currentPos = Transform.Position;
-        dir = _hasLastPos ? currentPos - lastPos : Vector3.Zero;
-        lastPos = Transform.Position;
-        _hasLastPos = true;
     }
 
     /// <inheritdoc />
     protected override void FixedUpdate()
     {
+        // The heading follows the move of the step before. Measured between frames instead, it would read zero at
+        // every step that follows a frame without a step (every fifth at 60 frames per second, most above that), and
+        // the runner would stop turning on curves.
+        currentPos = Transform.Position;
+        dir = currentPos - lastPos;
+        lastPos = currentPos;
         if (movementType != MovementType.OnTrack || racePath is null)
         {
             return;
@@ -290,7 +290,6 @@ public sealed class CharacterController : Component
         currentSpeed += (speed - currentSpeed) * Math.Clamp(acceleration, 0f, 1f);
         distanceTravelled += currentSpeed * speedLimit * Time.FixedDeltaTime;
         PlaceOnPath();
-
         dir.Y = 0f;
         float lengthSq = dir.LengthSquared();
         if (lengthSq > 1e-12f)

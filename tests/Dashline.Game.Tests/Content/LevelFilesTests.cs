@@ -3,6 +3,8 @@ using Dashline.Engine.Numerics;
 using Dashline.Engine.Paths;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Levels;
+using Dashline.Game.Tests.Levels;
 
 namespace Dashline.Game.Tests.Content;
 

@@ -1,6 +1,9 @@
 using Dashline.Engine.Paths;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+
+namespace Dashline.Game.Levels;
 
 /// <summary>
 /// Builds a whole level scene from a checked <see cref="LevelFile"/>: sky and light, the race paths and the

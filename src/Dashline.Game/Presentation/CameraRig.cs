@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dashline.Engine.Cameras;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using Dashline.Game.Levels;
 
 /// <summary>
 /// The cameras of a level: the four virtual cameras "Back", "Side", "Top" (they film the runner the race manager

@@ -2,6 +2,9 @@ using System.Numerics;
 using Dashline.Engine.Audio;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+
+namespace Dashline.Game.Levels;
 
 /// <summary>
 /// The runner templates of a level: the six playable characters (player control, tag "Player") in character

@@ -2,6 +2,8 @@ using System.Numerics;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Scenes;
 
+namespace Dashline.Game.Levels;
+
 /// <summary>
 /// The track's trigger volumes, built across the whole track: camera event volumes (the <see cref="PathEvents"/>
 /// template), jump volumes before gaps, ladder volumes at the foot and the top of walls, and the finish line.

@@ -3,6 +3,7 @@ using Dashline.Engine.Cameras;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
+using Dashline.Game.Levels;
 
 /// <summary>
 /// The name floating over a runner: a rounded label in the runner's skin colour, kept over the runner's head by a

@@ -5,8 +5,10 @@ using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using Dashline.Game.Levels;
 
-namespace Dashline.Game.Tests.Content;
+namespace Dashline.Game.Tests.Levels;
 
 /// <summary>Shipped level files and a world that has one of them loaded as its scene.</summary>
 internal sealed class LevelTestWorld : IDisposable

@@ -3,6 +3,9 @@ using Dashline.Engine.Animation;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+
+namespace Dashline.Game.Levels;
 
 /// <summary>
 /// Templates of the track's obstacles, built from a level's <see cref="ObstacleKind"/> and one
