@@ -5,6 +5,8 @@ using Dashline.Engine.Paths;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Shared;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// Moves a runner along its race path. Controllers only set a target speed with <see cref="Move"/> and
@@ -92,7 +94,7 @@ public sealed class CharacterController : Component
         FreeFall = 2,
     }
 
-    /// <summary>True when the runner's tag was "Player" at creation (the player's own runner).</summary>
+    /// <summary>True when the runner's tag was <see cref="Tags.Player"/> at creation (the player's own runner).</summary>
     public bool IsPlayer => _isPlayer;
 
     /// <summary>Run at top speed, unless a jump holds control.</summary>
@@ -127,7 +129,7 @@ public sealed class CharacterController : Component
 
         audioPlayer?.Play();
         movementType = MovementType.FreeFall;
-        anim?.SetTrigger("Die");
+        anim?.SetTrigger(AnimatorParameters.Die);
         speed = 0f;
         currentSpeed = 0f;
         falls++;
@@ -153,7 +155,7 @@ public sealed class CharacterController : Component
             Transform.Rotation = racePath.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
         }
 
-        anim?.SetTrigger("Revive");
+        anim?.SetTrigger(AnimatorParameters.Revive);
         if (hips is not null)
         {
             hips.LocalPosition = Vector3.Zero;
@@ -169,13 +171,13 @@ public sealed class CharacterController : Component
     /// </summary>
     public void Dance()
     {
-        int dance = Object.CompareTag("Player") ? Prefs.ReadInt("selectedDance", 0, Log) : Random.Range(1, 5);
-        anim?.SetInteger("AnimationType", dance);
-        anim?.SetTrigger("Dance");
+        int dance = Object.CompareTag(Tags.Player) ? Prefs.ReadInt(PreferenceKeys.SelectedDance, 0, Log) : Random.Range(1, 5);
+        anim?.SetInteger(AnimatorParameters.AnimationType, dance);
+        anim?.SetTrigger(AnimatorParameters.Dance);
         speed = 0f;
         currentSpeed = 0f;
         maxSpeed = 0f;
-        anim?.SetFloat("Speed", 0f);
+        anim?.SetFloat(AnimatorParameters.Speed, 0f);
     }
 
     /// <summary>Gives control back (1) or takes it (anything else); called from the jump animations.</summary>
@@ -225,7 +227,7 @@ public sealed class CharacterController : Component
         audioPlayer = GetComponent<AudioSource>();
         speedLimit = 1f;
         canBeControlled = true;
-        _isPlayer = Object.CompareTag("Player");
+        _isPlayer = Object.CompareTag(Tags.Player);
 
         // Skins and HUD trackers join here once runners carry a skin component.
     }
@@ -303,13 +305,13 @@ public sealed class CharacterController : Component
         }
 
         // After a dance the top speed is 0; the runner then reads as standing still rather than NaN.
-        anim?.SetFloat("Speed", maxSpeed != 0f ? currentSpeed / maxSpeed : 0f);
+        anim?.SetFloat(AnimatorParameters.Speed, maxSpeed != 0f ? currentSpeed / maxSpeed : 0f);
     }
 
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.CompareTag("Finish"))
+        if (other.Object.CompareTag(Tags.Finish))
         {
             Dance();
         }
