@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Dashline.Game.Economy;
+
 /// <summary>
 /// Every preference key the game stores, with its meaning. Keys are case-sensitive and written exactly as here.
 /// Each reading site passes its own default (they differ on purpose: a new install's market sees 0 coins while the

@@ -5,6 +5,7 @@ using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
 using Dashline.Engine.UI;
+using Dashline.Game.Economy;
 
 /// <summary>
 /// An on-screen coin counter: it mirrors the stored balance ("gold") into its text every physics step, and counts

@@ -5,6 +5,7 @@ using Dashline.Engine.Paths;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Economy;
 using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 

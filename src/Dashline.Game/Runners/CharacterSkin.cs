@@ -1,5 +1,6 @@
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Economy;
 
 /// <summary>
 /// Chooses a runner's skin record, at random or by index into <see cref="skinList"/>, and dresses the runner in it:
