@@ -30,6 +30,7 @@ public static class LevelSceneBuilder
         BuildPathEvents(world, level, eventPath, frame, includeUnbaked: false);
         CameraRig.Build(world, level, course, frame, finish);
         HoldArea.Build(world);
+        RaceHud.Build(world, course.Length > 0f ? level.Finish.At / course.Length : 1f);
         BuildManager(world, level);
     }
 

@@ -12,7 +12,8 @@ namespace Dashline.Game.Levels;
 /// The runner templates of a level: the six playable characters (player control, tag <see cref="Tags.Player"/>) in character
 /// slot order, and the AI runners (look-ahead rays, tag <see cref="Tags.Enemy"/>). Every runner is a <see cref="CharacterController"/>
 /// on a <see cref="RunnerFigure"/> with a kinematic body and a trigger capsule on the runner layer, a knock-down
-/// sound and a name tag.
+/// sound, a name tag and a <see cref="CharacterSkin"/> (the player's runner wears the shop's choice, AI runners draw
+/// theirs); the level file's colours show only until the skin is put on.
 /// </summary>
 public static class RunnerTemplates
 {
@@ -57,6 +58,11 @@ public static class RunnerTemplates
             Body(root, skin, movement.MaxSpeed, movement.Acceleration, 0.9f);
             root.AddComponent<PlayerInput>();
             NameTag.Attach(root, skin);
+
+            // The player's runner wears the skin chosen in the shop.
+            var wear = root.AddComponent<CharacterSkin>();
+            wear.randomSkin = false;
+            wear.wearsShopChoice = true;
         })
         {
             Tag = Tags.Player,
@@ -87,6 +93,9 @@ public static class RunnerTemplates
             ai.rayOrigins = origins;
             ai.obstacleLayer = obstacleMask;
             NameTag.Attach(root, skin);
+
+            // AI runners draw their skins.
+            root.AddComponent<CharacterSkin>();
         })
         {
             Tag = Tags.Enemy,

@@ -81,7 +81,22 @@ public sealed class UICoinsDisplay : Component
     /// balance at once (flushed), then counts the display up by 5 every 0.05 s. An amount of 0 or less stores
     /// nothing new and shows nothing new.
     /// </summary>
-    public IEnumerator Win(int amount) => Count(amount > 0 ? ((amount + BigStep - 1) / BigStep) * BigStep : 0, BigStep);
+    public IEnumerator Win(int amount) => Count(WinPayout(amount), BigStep);
+
+    /// <summary>
+    /// Pays what <see cref="Win"/> would pay for <paramref name="amount"/> straight into the balance of
+    /// <paramref name="world"/> (flushed), without a counter to show it.
+    /// </summary>
+    public static void StoreWin(World world, int amount)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        int balance = world.Prefs.ReadInt(PreferenceKeys.Gold, DefaultGold, world.Log);
+        world.Prefs.SetInt(PreferenceKeys.Gold, balance + WinPayout(amount));
+        world.Prefs.Flush();
+    }
+
+    /// <summary>What <see cref="Win"/> pays for <paramref name="amount"/>: rounded up to a multiple of 5, nothing for 0 or less.</summary>
+    public static int WinPayout(int amount) => amount > 0 ? (amount + BigStep - 1) / BigStep * BigStep : 0;
 
     /// <summary>
     /// A sequence for the caller to start on a stake display: shows 0, then counts up by 5 every 0.05 s and ends on

@@ -75,6 +75,7 @@ public sealed class CharacterSkin : Component
 
         skin = newSkin;
         GetComponent<RunnerFigure>()?.SetSkin(newSkin.Color);
+        GetComponent<NameTag>()?.SetColor(newSkin.Color);
     }
 
     // Loads the same folder, in the same order, as the skin shop; never leaves the list empty.

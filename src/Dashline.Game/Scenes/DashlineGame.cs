@@ -14,6 +14,7 @@ public sealed class DashlineGame : IGame
         world.Scenes.Add(Showcase.SceneName, Showcase.Build);
         LevelScenes.Register(world);
         RaceSceneHooks.Install(world, options.Autoplay);
+        RaceReport.Begin(world);
     }
 
     /// <inheritdoc />
@@ -41,6 +42,6 @@ public sealed class DashlineGame : IGame
     /// <inheritdoc />
     public void WriteReport(World world, Utf8JsonWriter writer)
     {
-        RaceReport.WriteRunners(world, writer);
+        RaceReport.Write(world, writer);
     }
 }
