@@ -40,7 +40,7 @@ public static unsafe class RenderMeasurement
 
         using var world = new World(new GameTime(), new GameRandom(1));
         world.Scenes.Add(Showcase.SceneName, Showcase.Build);
-        using var backend = new RaylibBackend(new HostOptions { Seed = 1 });
+        using var backend = new RaylibBackend(new HostOptions { Seed = 1 }, "Dashline render benchmark");
         backend.Initialize(world);
         world.LoadSceneNow(0);
 

@@ -52,7 +52,7 @@ public sealed class EngineHost
         int start = _game.ResolveStartScene(World, _options.Scene);
         if (start < 0)
         {
-            Console.Error.WriteLine($"Dashline: no scene '{_options.Scene}'. Known scenes: {string.Join(", ", SceneNames())}.");
+            Console.Error.WriteLine($"{_game.Name}: no scene '{_options.Scene}'. Known scenes: {string.Join(", ", SceneNames())}.");
             return 2;
         }
 
