@@ -72,7 +72,7 @@ static IPlatformBackend? CreateBackend(HostOptions options, string name)
 {
     if (options.Headless)
     {
-        return new HeadlessBackend();
+        return new HeadlessBackend(options.Fps);
     }
 
     // Decided before raylib is touched: without a display it ends the process with a segmentation fault.
