@@ -21,7 +21,7 @@ public interface IGame
     /// <summary>The build index of the first scene: <paramref name="requested"/> (a name or an index) or the game's default.</summary>
     int ResolveStartScene(World world, string? requested);
 
-    /// <summary>Called every frame after the world's frame, before drawing (the game's autoplay bot or tools hook here).</summary>
+    /// <summary>Called every frame after the world's frame, before drawing (a bot that plays for the player or a tool hooks here).</summary>
     void AfterFrame(World world);
 
     /// <summary>Adds the game's own fields to the quit report.</summary>

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Dashline.Engine.Hosting;
-using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 using Dashline.Game.Levels;
+using Dashline.Game.Showcase;
 
 /// <summary>
 /// The game's hooks into the host: its name, its command-line options, its scene list, its start scene and its part
@@ -20,7 +20,7 @@ public sealed class DashlineGame : IGame
     public void DeclareOptions(CommandLine commandLine)
     {
         ArgumentNullException.ThrowIfNull(commandLine);
-        commandLine.SceneExamples = $"{LevelScenes.Names[0]}, {Showcase.SceneName}";
+        commandLine.SceneExamples = $"{LevelScenes.Names[0]}, {ShowcaseScene.SceneName}";
         commandLine.AddOption(AutoplayOption, null, "let a bot hold and release for the player");
     }
 
@@ -29,7 +29,7 @@ public sealed class DashlineGame : IGame
     {
         ArgumentNullException.ThrowIfNull(options);
         world.Scenes.Add("empty", static _ => { });
-        world.Scenes.Add(Showcase.SceneName, Showcase.Build);
+        world.Scenes.Add(ShowcaseScene.SceneName, ShowcaseScene.Build);
         LevelScenes.Register(world);
         RaceSceneHooks.Install(world, options.Has(AutoplayOption));
     }
