@@ -8,7 +8,9 @@ using Dashline.Engine.Scenes;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    private static SoundManager? s_instance;
+    // Per thread, like the other scene services: worlds raced side by side on several threads keep apart.
+    [ThreadStatic]
+    private static SoundManager? t_instance;
 
     /// <summary>Plays every effect asked for through <see cref="PlaySound"/>.</summary>
     public AudioSource? SFX;
@@ -26,20 +28,20 @@ public sealed class SoundManager : Component
     public AudioClip? lost;
 
     /// <summary>The most recently created live sound manager, or null.</summary>
-    public static SoundManager? instance => s_instance is { IsDestroyed: false } live && !live.Object.IsDestroyed ? live : null;
+    public static SoundManager? instance => t_instance is { IsDestroyed: false } live && !live.Object.IsDestroyed ? live : null;
 
     /// <summary>Plays <paramref name="clip"/> once on <see cref="SFX"/>; overlapping calls overlap, none cuts another off.</summary>
     public void PlaySound(AudioClip? clip) => SFX?.PlayOneShot(clip);
 
     /// <inheritdoc />
-    protected override void Awake() => s_instance = this;
+    protected override void Awake() => t_instance = this;
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (s_instance == this)
+        if (t_instance == this)
         {
-            s_instance = null;
+            t_instance = null;
         }
     }
 }

@@ -34,7 +34,9 @@ public sealed class UICoinsDisplay : Component
     private const float StaleSeconds = 0.25f;
 
     private static readonly WaitForSeconds s_step = new(StepSeconds);
-    private static UICoinsDisplay? s_instance;
+    // Per thread, like the other scene services: worlds raced side by side on several threads keep apart.
+    [ThreadStatic]
+    private static UICoinsDisplay? t_instance;
 
     /// <summary>The running balance the counts on this display show.</summary>
     public int currentcoin;
@@ -55,7 +57,7 @@ public sealed class UICoinsDisplay : Component
     private double _lastStep = double.NegativeInfinity;
 
     /// <summary>The most recently created live display, or null.</summary>
-    public static UICoinsDisplay? instance => s_instance is { IsDestroyed: false } live && !live.Object.IsDestroyed ? live : null;
+    public static UICoinsDisplay? instance => t_instance is { IsDestroyed: false } live && !live.Object.IsDestroyed ? live : null;
 
     /// <summary>True while a count on this display still has steps to show.</summary>
     public bool Counting => _owed != 0 && Time.Time - _lastStep <= StaleSeconds;
@@ -117,7 +119,7 @@ public sealed class UICoinsDisplay : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        s_instance = this;
+        t_instance = this;
         coins = Prefs.ReadInt(PreferenceKeys.Gold, DefaultGold, Log);
         currentcoin = coins;
         UpdateCoins(coins);
@@ -158,9 +160,9 @@ public sealed class UICoinsDisplay : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (s_instance == this)
+        if (t_instance == this)
         {
-            s_instance = null;
+            t_instance = null;
         }
     }
 

@@ -1,17 +1,16 @@
 using Dashline.Engine.Animation;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
+using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// The race HUD's owner: it gives every runner a <see cref="Tracker"/> on the HUD strip when the runner is created,
 /// opens the game-over panel when the level ends, and counts a race reward up on the HUD coin counter. The first live
-/// one in a scene is <see cref="instance"/>; a later one removes its whole object at creation.
+/// one in a scene is <see cref="instance"/> (per thread); a later one removes its whole object at creation.
 /// </summary>
 public sealed class UIManager : Component
 {
-    private static UIManager? s_instance;
-
     /// <summary>The HUD strip: parent of every tracker; its rectangle is the track the trackers move along.</summary>
     public SceneObject? HUDPanel;
 
@@ -36,7 +35,7 @@ public sealed class UIManager : Component
     private bool _warned;
 
     /// <summary>The scene's live HUD owner, or null.</summary>
-    public static UIManager? instance => s_instance is { IsDestroyed: false } live && !live.Object.IsDestroyed ? live : null;
+    public static UIManager? instance => SceneInstance<UIManager>.Live;
 
     /// <summary>
     /// Gives <paramref name="runner"/> a tracker in <paramref name="skin"/>'s icon and colour, <paramref name="size"/>
@@ -85,26 +84,10 @@ public sealed class UIManager : Component
     }
 
     /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (instance is null)
-        {
-            s_instance = this;
-        }
-        else if (instance != this)
-        {
-            World.Destroy(Object);
-        }
-    }
+    protected override void Awake() => SceneInstance<UIManager>.Claim(this);
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance<UIManager>.Release(this);
 
     private void WarnOnce(string message)
     {
