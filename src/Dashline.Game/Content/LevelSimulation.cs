@@ -147,7 +147,7 @@ public static class LevelSimulation
             while (double.IsNaN(ended) && (double.IsNaN(started) || world.Time.Time - started < MaxRaceSeconds) && world.Time.Time < MaxRaceSeconds + 10)
             {
                 world.Input.BeginFrame();
-                world.Frame(HeadlessBackend.FrameSeconds);
+                world.Frame(1f / HostOptions.DefaultFps);
             }
 
             watch.Stop();

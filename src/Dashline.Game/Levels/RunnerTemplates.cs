@@ -17,7 +17,7 @@ namespace Dashline.Game.Levels;
 public static class RunnerTemplates
 {
     // One synthesised thud shared by every runner, made the first time a runner is built.
-    private static readonly Lazy<AudioClip> s_knockDown = new(() => ClipSynth.Hit(7));
+    private static readonly Lazy<AudioClip> s_knockDown = new(() => GameSounds.Hit(7));
 
     /// <summary>
     /// The playable characters ordered by their slot: slot k holds the character whose market id is

@@ -309,7 +309,7 @@ public class CharacterControllerTests
     {
         using var f = new RaceFixture();
         f.Path();
-        f.Manager(g => g.characterObjects[0] = RaceFixture.Runner("Char0", "Player", o => o.AddComponent<AudioSource>().Clip = ClipSynth.Hit()));
+        f.Manager(g => g.characterObjects[0] = RaceFixture.Runner("Char0", "Player", o => o.AddComponent<AudioSource>().Clip = GameSounds.Hit()));
         f.Frames(1);
         var runner = GameManager.instance!.players[0].GetComponent<CharacterController>()!;
         Assert.Same(runner.GetComponent<AudioSource>(), runner.audioPlayer);

@@ -1,21 +1,21 @@
 using System.Numerics;
 using Dashline.Engine.Cameras;
+using Dashline.Engine.Numerics;
+using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
-using Dashline.Engine.UI;
 
-namespace Dashline.Engine.Rendering;
+namespace Dashline.Game.Showcase;
 
 /// <summary>
-/// A demonstration scene of the renderer, independent of any game: chunky figures made of primitives running in
-/// circles on a lit round platform, a ring of track tiles, posts and floating islands fading into the sky, filmed by
-/// a wide and a chase virtual camera that take turns every 3 s, with a UI panel (title, button, fill bar, text field)
-/// over it. Used by
-/// the window smoke test and the render benchmark; a game registers it with
-/// <c>world.Scenes.Add(Showcase.SceneName, Showcase.Build)</c>. Deterministic for a given world seed.
+/// A demonstration scene of the renderer: chunky figures made of primitives running in circles on a lit round
+/// platform, a ring of track tiles, posts and floating islands fading into the sky, filmed by a wide and a chase
+/// virtual camera that take turns every 3 s, with a UI panel (title, button, fill bar, text field) over it. Used by
+/// the window smoke test and the render benchmark; registered with
+/// <c>world.Scenes.Add(ShowcaseScene.SceneName, ShowcaseScene.Build)</c>. Deterministic for a given world seed.
 /// </summary>
-public static class Showcase
+public static class ShowcaseScene
 {
-    /// <summary>The scene name games register it under.</summary>
+    /// <summary>The scene's name.</summary>
     public const string SceneName = "showcase";
 
     /// <summary>Figures in the default scene.</summary>
@@ -66,7 +66,7 @@ public static class Showcase
         }
 
         BuildCameras(world, star);
-        world.CreateObject("Showcase UI", o => o.AddComponent<UiShowcasePanel>());
+        world.CreateObject("Showcase UI", o => o.AddComponent<ShowcasePanel>());
     }
 
     private static void BuildCameras(World world, Transform? star)
@@ -152,7 +152,7 @@ public static class Showcase
             world.CreateObject($"Tile {i}", o =>
             {
                 o.Transform.LocalPosition = p;
-                o.Transform.LocalRotation = Numerics.MathX.LookRotation(tangent, Vector3.UnitY);
+                o.Transform.LocalRotation = MathX.LookRotation(tangent, Vector3.UnitY);
                 o.Transform.LocalScale = new Vector3(2.6f, 0.5f, length);
                 o.AddComponent<MeshRenderer>().Set(meshes.Tile, i % 2 == 0 ? tileA : tileB);
             });

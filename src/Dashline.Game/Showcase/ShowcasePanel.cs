@@ -1,16 +1,16 @@
 using System.Numerics;
-using Dashline.Engine.Audio;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Engine.UI;
 
-namespace Dashline.Engine.UI;
+namespace Dashline.Game.Showcase;
 
 /// <summary>
 /// A demonstration panel that exercises every UI control: a rounded panel with a title, a button (squash, click
 /// sound, a click counter), a fill bar that sweeps, a text field and a toggle. Add it to an empty object; it builds
-/// its own canvas under that object on creation. Used by the renderer's showcase scene and by UI benchmarks.
+/// its own canvas under that object on creation. Part of the showcase scene.
 /// </summary>
-public sealed class UiShowcasePanel : Component
+public sealed class ShowcasePanel : Component
 {
     private UiImage? _fill;
     private float _time;
@@ -32,7 +32,7 @@ public sealed class UiShowcasePanel : Component
     public UiToggle? Toggle { get; private set; }
 
     /// <inheritdoc />
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var canvasObj = World.CreateObject("Showcase Canvas", Transform);
         canvasObj.AddComponent<Canvas>().SortOrder = 5;
@@ -58,7 +58,7 @@ public sealed class UiShowcasePanel : Component
         buttonFace.Color = new Color(1f, 0.56f, 0.22f);
         buttonFace.CornerRadius = 50f;
         Button = button.Object.AddComponent<UiButton>();
-        Button.ClickSound = ClipSynth.CoinTick();
+        Button.ClickSound = GameSounds.CoinTick();
         Button.Clicked += OnClicked;
         var label = Element("Label", button.Transform);
         label.Stretch();
@@ -96,7 +96,7 @@ public sealed class UiShowcasePanel : Component
     }
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         _time += Time.UnscaledDeltaTime;
         if (_fill is not null)

@@ -4,10 +4,11 @@ using Dashline.Engine.Randomness;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Time;
+using Dashline.Game.Showcase;
 
-namespace Dashline.Engine.Tests.Rendering;
+namespace Dashline.Game.Tests.Showcase;
 
-public class ShowcaseTests
+public class ShowcaseSceneTests
 {
     [Fact]
     public void Showcase_HasItsFiguresPiecesAndShadows()
@@ -15,9 +16,9 @@ public class ShowcaseTests
         using var world = NewShowcase();
         var registry = RenderRegistry.Of(world);
 
-        int parts = Showcase.DefaultFigures * Showcase.PartsPerFigure;
-        Assert.Equal(parts + Showcase.DefaultStaticPieces + 1, registry.MeshRenderers.Count);
-        Assert.Equal(Showcase.DefaultFigures, registry.Shadows.Count);
+        int parts = ShowcaseScene.DefaultFigures * ShowcaseScene.PartsPerFigure;
+        Assert.Equal(parts + ShowcaseScene.DefaultStaticPieces + 1, registry.MeshRenderers.Count);
+        Assert.Equal(ShowcaseScene.DefaultFigures, registry.Shadows.Count);
         Assert.NotNull(registry.Settings);
         Assert.NotNull(MainCamera.Find(world));
     }
@@ -66,7 +67,7 @@ public class ShowcaseTests
     private static World NewShowcase()
     {
         var world = new World(new GameTime(), new GameRandom(11));
-        world.Scenes.Add(Showcase.SceneName, Showcase.Build);
+        world.Scenes.Add(ShowcaseScene.SceneName, ShowcaseScene.Build);
         world.LoadSceneNow(0);
         return world;
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Dashline.Engine.Numerics;
 using Dashline.Engine.Scenes;
 
-namespace Dashline.Engine.Rendering;
+namespace Dashline.Game.Showcase;
 
 /// <summary>
 /// A showcase figure: runs round a circle in physics steps (drawn interpolated) and swings its limbs, leans and
@@ -41,19 +41,19 @@ internal sealed class ShowcaseRunner : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Place();
         Transform.Interpolate = true;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         _angle += Speed / MathF.Max(Radius, 0.1f) * Time.FixedDeltaTime;
         Place();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // About 1.1 strides per second per metre-per-second of speed looks like running rather than sliding.
         _phase += MathF.Abs(Speed) * 1.1f * Time.DeltaTime;

@@ -1,7 +1,7 @@
 using Dashline.Engine.Cameras;
 using Dashline.Engine.Scenes;
 
-namespace Dashline.Engine.Rendering;
+namespace Dashline.Game.Showcase;
 
 /// <summary>Cuts between the showcase's two virtual cameras every <see cref="Period"/> seconds by swapping their priorities.</summary>
 internal sealed class ShowcaseDirector : Component
@@ -17,9 +17,9 @@ internal sealed class ShowcaseDirector : Component
     /// <summary>True while the close camera is the live one.</summary>
     public bool CloseIsLive { get; private set; }
 
-    protected internal override void Start() => Apply();
+    protected override void Start() => Apply();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _elapsed += Time.DeltaTime;
         if (_elapsed + 1e-4f >= Period)
