@@ -84,7 +84,7 @@ internal static class PendingChangesFile
         if (change.ValueKind == JsonValueKind.Object && change.TryGetProperty("key", out var key) && key.ValueKind == JsonValueKind.String)
         {
             string k = key.GetString()!;
-            if (change.TryGetProperty("int", out var n) && n.TryGetInt32(out int number))
+            if (change.TryGetProperty("int", out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out int number))
             {
                 return new(k, PreferenceValue.Of(number));
             }

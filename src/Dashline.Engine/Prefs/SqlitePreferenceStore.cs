@@ -107,7 +107,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             MergePendingFile();
             if (TryOpen(_options.BusyTimeout, retry: false) && (_dirty.Count > 0 || _repairPending))
             {
-                Write(_options.BusyTimeout);
+                Write(_options.BusyTimeout, quitting: false);
             }
         }
     }
@@ -273,7 +273,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            Write(_options.BusyTimeout);
+            Write(_options.BusyTimeout, quitting: false);
         }
     }
 
@@ -290,8 +290,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return;
             }
 
-            Write(_options.QuitTimeout);
-            if (_dirty.Count > 0)
+            // Only changes are worth a wait at quit; a repair of unreadable rows can wait for the next start.
+            if (_dirty.Count > 0 && !Write(_options.QuitTimeout, quitting: true))
             {
                 SavePendingFile();
             }
@@ -388,7 +388,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 throw new PreferenceFormatException($"integrity check failed: {check}");
             }
 
-            rebuild = false;
             if (HasPrefsTable(connection, out rebuild))
             {
                 ReadRows(connection, loaded, bad, null);
@@ -489,8 +488,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _log.Warn($"Preference store {FilePath}: {bad.Count} unreadable row(s) skipped, {loadedCount} setting(s) loaded; {outcome}.");
     }
 
-    /// <summary>Writes the pending changes (and drops unreadable rows) in one transaction; true when nothing is left pending.</summary>
-    private bool Write(TimeSpan wait)
+    /// <summary>
+    /// Writes the pending changes (and drops unreadable rows) in one transaction; true when nothing is left pending.
+    /// A failure is logged once per run of failures, except when <paramref name="quitting"/>: the quit line tells it.
+    /// </summary>
+    private bool Write(TimeSpan wait, bool quitting)
     {
         if (_connection is null && !TryOpen(wait, retry: true))
         {
@@ -501,7 +503,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (IsReadOnly)
         {
             _lastFailure = "read-only";
-            if (_dirty.Count > 0 && !_readOnlyLogged)
+            if (_dirty.Count > 0 && !_readOnlyLogged && !quitting)
             {
                 _readOnlyLogged = true;
                 _log.Warn($"Preference store {FilePath} is read-only; {_dirty.Count} change(s) kept in memory.");
@@ -586,7 +588,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _lastFailure = busy ? $"locked by another program, waited {Milliseconds(wait)} ms" : Describe(e);
 
             // Logged once per run of failures, so a full disk does not flood the log on every scene load.
-            if (!_failureLogged)
+            if (!_failureLogged && !quitting)
             {
                 _failureLogged = true;
                 if (busy)

@@ -103,4 +103,28 @@ public class LockedStoreTests
         Assert.True(log.Contains($"INFO Preference store {file} is open now: 2 setting(s) loaded, 2 change(s) made meanwhile take precedence."), string.Join("\n", log.Lines));
         Assert.Equal(["gold|int|215", "playerLevel|int|2", "playerName|string|Ann"], StoreFiles.Rows(file));
     }
+
+    [Theory]
+    [InlineData("{\"changes\": [{\"key\": \"gold\"", "it is not JSON")]
+    [InlineData("{\"changes\": [{\"key\": \"gold\", \"int\": \"many\"}]}", "change 1 is neither")]
+    public void DamagedSideFile_IsMovedAsideAndLogged_AndTheStoreOpensWithoutIt(string content, string problem)
+    {
+        using var temp = new TempFolder();
+        string file = temp.File("prefs.db");
+        using (var store = new SqlitePreferenceStore(file))
+        {
+            store.SetInt("gold", 100);
+        }
+
+        File.WriteAllText(file + ".pending", content);
+        var log = new MemoryLog();
+        using var reopened = new SqlitePreferenceStore(file, log);
+
+        Assert.Equal(100, reopened.GetInt("gold"));
+        Assert.False(File.Exists(file + ".pending"));
+        string line = Assert.Single(log.Lines);
+        Assert.StartsWith($"WARN Preference store {file}: {file}.pending is unreadable ({problem}", line, StringComparison.Ordinal);
+        string aside = line[(line.LastIndexOf(" moved to ", StringComparison.Ordinal) + 10)..^1];
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
 }
