@@ -1,3 +1,6 @@
+using Dashline.Engine.Hosting;
+using Dashline.Engine.Resources;
+
 namespace Dashline.Game.Tests.Content;
 
 /// <summary>The level tool commands and the race simulation behind simulate.</summary>
@@ -12,15 +15,17 @@ public sealed class LevelCommandsTests
     public void BadCommandLine_ExitsWithTwoAndSaysWhy(string line)
     {
         var output = new StringWriter();
-        Assert.Equal(2, LevelCommands.Run(line.Split(' '), output));
+        var commandLine = new CommandLine("Dashline");
+        LevelCommands.Declare(commandLine);
+        Assert.Equal(2, commandLine.Run(line.Split(' '), output));
         Assert.NotEmpty(output.ToString());
     }
 
     [Fact]
     public void Race_SameSeed_SameRace()
     {
-        var a = LevelSimulation.Race("lvl01", LevelTestWorld.Folder, 5);
-        var b = LevelSimulation.Race("lvl01", LevelTestWorld.Folder, 5);
+        var a = LevelSimulation.Race("lvl01", ResourceStore.ForExecutable(), 5);
+        var b = LevelSimulation.Race("lvl01", ResourceStore.ForExecutable(), 5);
         Assert.True(a.Ended);
         Assert.Equal(3, a.AiRunners);
         Assert.Equal((a.RaceSeconds, a.AiFalls, a.GameSeconds, a.LastBehind), (b.RaceSeconds, b.AiFalls, b.GameSeconds, b.LastBehind));
