@@ -4,6 +4,7 @@ using Dashline.Engine.Hosting;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
+using Dashline.Engine.Resources;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Time;
 using Dashline.Game.Levels;
@@ -32,13 +33,13 @@ public static class LevelSimulation
     public readonly record struct RaceResult(bool Ended, double RaceSeconds, int AiRunners, int AiFalls, double GameSeconds, double WallSeconds, double LastBehind);
 
     /// <summary>Races every race level for seeds 1 to <paramref name="seeds"/> and prints the table; returns the exit code.</summary>
-    public static int Run(int seeds, TextWriter output, string? folder = null)
+    public static int Run(int seeds, TextWriter output, ResourceStore? assets = null)
     {
         ArgumentNullException.ThrowIfNull(output);
-        folder ??= LevelScenes.FindFolder();
-        if (folder is null)
+        assets ??= ResourceStore.ForExecutable();
+        if (!assets.Exists(LevelScenes.ResourceName(LevelScenes.Names[0])))
         {
-            output.WriteLine("simulate: the assets/levels folder was not found.");
+            output.WriteLine($"simulate: the level files were not found in {assets.RootPath}.");
             return 1;
         }
 
@@ -47,8 +48,8 @@ public static class LevelSimulation
         {
             if (!level.StartsWith("bonus", StringComparison.Ordinal))
             {
-                Race(level, folder, 0);
-                Race(level, folder, -1);
+                Race(level, assets, 0);
+                Race(level, assets, -1);
             }
         }
         var inv = CultureInfo.InvariantCulture;
@@ -72,7 +73,7 @@ public static class LevelSimulation
             double behind = 0;
             for (int seed = 1; seed <= seeds; seed++)
             {
-                var r = Race(level, folder, seed);
+                var r = Race(level, assets, seed);
                 ended += r.Ended ? 1 : 0;
                 raceSeconds += r.RaceSeconds;
                 ai += r.AiRunners;
@@ -127,7 +128,7 @@ public static class LevelSimulation
     }
 
     /// <summary>Races <paramref name="level"/> once with <paramref name="seed"/>.</summary>
-    public static RaceResult Race(string level, string folder, int seed)
+    public static RaceResult Race(string level, ResourceStore assets, int seed)
     {
         var world = new World(new GameTime(), new GameRandom(seed), new MemoryPreferenceStore(), NullLog.Instance);
         double started = double.NaN;
@@ -138,7 +139,8 @@ public static class LevelSimulation
         GameManager.OnGameOver += onOver;
         try
         {
-            LevelScenes.Register(world, folder);
+            world.Resources = assets;
+            LevelScenes.Register(world);
             RaceSceneHooks.Install(world, autoplay: true);
             world.LoadSceneNow(world.Scenes.IndexOf(level));
             var watch = Stopwatch.StartNew();

@@ -1,5 +1,5 @@
 using Dashline.Engine.Hosting;
-using Dashline.Game.Tests.Levels;
+using Dashline.Engine.Resources;
 
 namespace Dashline.Game.Tests.Content;
 
@@ -24,8 +24,8 @@ public sealed class LevelCommandsTests
     [Fact]
     public void Race_SameSeed_SameRace()
     {
-        var a = LevelSimulation.Race("lvl01", LevelTestWorld.Folder, 5);
-        var b = LevelSimulation.Race("lvl01", LevelTestWorld.Folder, 5);
+        var a = LevelSimulation.Race("lvl01", ResourceStore.ForExecutable(), 5);
+        var b = LevelSimulation.Race("lvl01", ResourceStore.ForExecutable(), 5);
         Assert.True(a.Ended);
         Assert.Equal(3, a.AiRunners);
         Assert.Equal((a.RaceSeconds, a.AiFalls, a.GameSeconds, a.LastBehind), (b.RaceSeconds, b.AiFalls, b.GameSeconds, b.LastBehind));
