@@ -1,20 +1,18 @@
-using System.Diagnostics;
 using System.Globalization;
 using Dashline.Engine.Hosting;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Prefs;
-using Dashline.Engine.Randomness;
-using Dashline.Engine.Scenes;
-using Dashline.Engine.Time;
 using Dashline.Game.Levels;
-using static Dashline.Game.Shared.GameNames;
+
+namespace Dashline.Tools;
 
 /// <summary>
 /// The <c>simulate</c> command: races every race level headless, with the autoplay bot holding for the player, once
-/// per seed, exactly as <c>--headless --autoplay</c> would (frames of 1/60 s), and prints per level how often the
-/// race reached its end (every runner but the last over the line), the falls per AI runner, the race length in game
-/// seconds from the start signal to the end, how far behind the line the last runner was left when it ended (a runner
-/// stuck for good would show here), and how fast it simulates.
+/// per seed, through the same host and headless backend as <c>--headless --autoplay</c> (frames of 1/60 s), and
+/// prints per level how often the race reached its end (every runner but the last over the line), the falls per AI
+/// runner, the race length in game seconds from the start signal to the end, how far behind the line the last
+/// runner was left when it ended (a runner stuck for good would show here), and how fast it simulates. The races
+/// run on all cores, one world each; the table is the same as when they run one after another (but for the speeds).
 /// </summary>
 public static class LevelSimulation
 {
@@ -31,8 +29,11 @@ public static class LevelSimulation
     /// <param name="LastBehind">How far the runners still on the track were from the line at the end, on average.</param>
     public readonly record struct RaceResult(bool Ended, double RaceSeconds, int AiRunners, int AiFalls, double GameSeconds, double WallSeconds, double LastBehind);
 
-    /// <summary>Races every race level for seeds 1 to <paramref name="seeds"/> and prints the table; returns the exit code.</summary>
-    public static int Run(int seeds, TextWriter output, string? folder = null)
+    /// <summary>
+    /// Races every race level for seeds 1 to <paramref name="seeds"/> and prints the table; returns the exit code.
+    /// <paramref name="threads"/> bounds how many races run at once (null: one per core).
+    /// </summary>
+    public static int Run(int seeds, TextWriter output, string? folder = null, int? threads = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         folder ??= LevelScenes.FindFolder();
@@ -42,27 +43,26 @@ public static class LevelSimulation
             return 1;
         }
 
-        // Untimed races first, so that start-up and compilation work is charged to no level.
+        var levels = new List<string>();
         foreach (string level in LevelScenes.Names)
         {
             if (!level.StartsWith("bonus", StringComparison.Ordinal))
             {
-                Race(level, folder, 0);
-                Race(level, folder, -1);
+                levels.Add(level);
             }
         }
+
+        // Untimed races first, so that start-up and compilation work is charged to no level.
+        RaceAll(levels, 2, folder, threads, firstSeed: -1);
+        var results = RaceAll(levels, seeds, folder, threads);
+
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine($"{seeds} seeds per level, autoplay, headless frames of 1/60 s");
+        output.WriteLine($"{seeds} seeds per level, autoplay, headless frames of 1/{HostOptions.DefaultFps} s");
         output.WriteLine("level    races  ended   falls/AI  race s  last behind m  sim s per wall s  ms per 60 s");
         bool allEnd = true;
         double slowest = 0;
-        foreach (string level in LevelScenes.Names)
+        for (int l = 0; l < levels.Count; l++)
         {
-            if (level.StartsWith("bonus", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
             int ended = 0;
             int ai = 0;
             int falls = 0;
@@ -70,9 +70,9 @@ public static class LevelSimulation
             double game = 0;
             double wall = 0;
             double behind = 0;
-            for (int seed = 1; seed <= seeds; seed++)
+            for (int s = 0; s < seeds; s++)
             {
-                var r = Race(level, folder, seed);
+                var r = results[(l * seeds) + s];
                 ended += r.Ended ? 1 : 0;
                 raceSeconds += r.RaceSeconds;
                 ai += r.AiRunners;
@@ -89,7 +89,7 @@ public static class LevelSimulation
             output.WriteLine(string.Format(
                 inv,
                 "{0,-8} {1,5}  {2,5:P0}  {3,8:F2}  {4,6:F1}  {5,13:F1}  {6,16:F0}  {7,11:F1}",
-                level,
+                levels[l],
                 seeds,
                 share,
                 ai > 0 ? (double)falls / ai : 0,
@@ -104,72 +104,55 @@ public static class LevelSimulation
         return 0;
     }
 
-    private static double Behind(World world)
+    /// <summary>
+    /// Races each of <paramref name="levels"/> with seeds <paramref name="firstSeed"/> to <paramref name="firstSeed"/> +
+    /// <paramref name="seeds"/> - 1, up to <paramref name="threads"/> races at once (null: one per core). The results
+    /// come level by level, seed by seed, whatever order the races ran in.
+    /// </summary>
+    public static RaceResult[] RaceAll(IReadOnlyList<string> levels, int seeds, string folder, int? threads = null, int firstSeed = 1)
     {
-        var line = world.FindObject("Finish");
-        var manager = GameManager.instance;
-        if (line is null || manager is null || manager.players.Count == 0)
-        {
-            return 0;
-        }
-
-        double sum = 0;
-        foreach (var runner in manager.players)
-        {
-            var movement = runner.GetComponent<CharacterController>();
-            if (movement?.racePath is { } path)
-            {
-                sum += Math.Max(0, path.GetClosestDistanceAlongPath(line.Transform.Position) - movement.distanceTravelled);
-            }
-        }
-
-        return sum / manager.players.Count;
+        ArgumentNullException.ThrowIfNull(levels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(seeds);
+        var results = new RaceResult[levels.Count * seeds];
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? Environment.ProcessorCount };
+        Parallel.For(0, results.Length, parallel, i => results[i] = Race(levels[i / seeds], folder, firstSeed + (i % seeds)));
+        return results;
     }
 
-    /// <summary>Races <paramref name="level"/> once with <paramref name="seed"/>.</summary>
+    /// <summary>
+    /// Races <paramref name="level"/> once with <paramref name="seed"/>, headless with the autoplay bot, through the
+    /// host. Races on different threads keep apart (the race manager's notifications are per thread).
+    /// </summary>
     public static RaceResult Race(string level, string folder, int seed)
     {
-        var world = new World(new GameTime(), new GameRandom(seed), new MemoryPreferenceStore(), NullLog.Instance);
-        double started = double.NaN;
-        double ended = double.NaN;
-        GameManager.StartAction onStart = () => started = world.Time.Time;
-        GameManager.GameOverAction onOver = () => ended = world.Time.Time;
+        var race = new SimulatedRace(folder);
+        var options = new HostOptions
+        {
+            Headless = true,
+            Seed = seed,
+            SeedGiven = true,
+            Scene = level,
+            GameOptions = new Dictionary<string, string> { [DashlineGame.AutoplayOption] = string.Empty },
+        };
+        using var backend = new HeadlessBackend();
+        var host = new EngineHost(options, race, backend, NullLog.Instance, new MemoryPreferenceStore());
+        GameManager.StartAction onStart = race.Started;
+        GameManager.GameOverAction onOver = race.Ended;
         GameManager.OnStart += onStart;
         GameManager.OnGameOver += onOver;
         try
         {
-            LevelScenes.Register(world, folder);
-            RaceSceneHooks.Install(world, autoplay: true);
-            world.LoadSceneNow(world.Scenes.IndexOf(level));
-            var watch = Stopwatch.StartNew();
-            while (double.IsNaN(ended) && (double.IsNaN(started) || world.Time.Time - started < MaxRaceSeconds) && world.Time.Time < MaxRaceSeconds + 10)
+            if (host.Run(TextWriter.Null) != 0 || race.Result is not RaceResult result)
             {
-                world.Input.BeginFrame();
-                world.Frame(1f / HostOptions.DefaultFps);
+                throw new InvalidOperationException($"The level {level} could not be raced.");
             }
 
-            watch.Stop();
-            int aiRunners = 0;
-            int aiFalls = 0;
-            var runners = world.FindObjectsOfType<CharacterController>();
-            foreach (var runner in runners)
-            {
-                if (runner.Object.CompareTag(Tags.Enemy))
-                {
-                    aiRunners++;
-                    aiFalls += runner.falls;
-                }
-            }
-
-            bool finished = !double.IsNaN(ended);
-            double raceSeconds = finished ? ended - started : world.Time.Time - (double.IsNaN(started) ? 0 : started);
-            return new RaceResult(finished, raceSeconds, aiRunners, aiFalls, world.Time.Time, watch.Elapsed.TotalSeconds, Behind(world));
+            return result;
         }
         finally
         {
             GameManager.OnStart -= onStart;
             GameManager.OnGameOver -= onOver;
-            world.Dispose();
         }
     }
 }

@@ -1,0 +1,9 @@
+namespace Dashline.Tests.Tools;
+
+/// <summary>The shipped level files, copied beside the tests with the executable.</summary>
+internal static class ShippedLevels
+{
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+
+    public static string PathOf(string fileName) => Path.Combine(Folder, fileName);
+}
