@@ -57,7 +57,9 @@ public static class LevelSimulation
         var results = RaceAll(levels, seeds, folder, threads);
 
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine($"{seeds} seeds per level, autoplay, headless frames of 1/{HostOptions.DefaultFps} s");
+        // The speeds are those of each race while the others run beside it: the header says how many at once.
+        int atOnce = Math.Min(threads ?? Environment.ProcessorCount, results.Length);
+        output.WriteLine($"{seeds} seeds per level, autoplay, headless frames of 1/{HostOptions.DefaultFps} s, {atOnce} race{(atOnce == 1 ? string.Empty : "s")} at once");
         output.WriteLine("level    races  ended   falls/AI  race s  last behind m  sim s per wall s  ms per 60 s");
         bool allEnd = true;
         double slowest = 0;
