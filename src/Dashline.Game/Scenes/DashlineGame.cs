@@ -13,17 +13,6 @@ public sealed class DashlineGame : IGame
     /// <summary>The option that lets a bot hold and release for the player.</summary>
     public const string AutoplayOption = "--autoplay";
 
-    private readonly string? _levelFolder;
-
-    /// <summary>
-    /// The game, reading its level files from <paramref name="levelFolder"/>, or from the folder
-    /// <see cref="LevelScenes.FindFolder"/> finds when null.
-    /// </summary>
-    public DashlineGame(string? levelFolder = null)
-    {
-        _levelFolder = levelFolder;
-    }
-
     /// <inheritdoc />
     public string Name => "Dashline";
 
@@ -41,7 +30,7 @@ public sealed class DashlineGame : IGame
         ArgumentNullException.ThrowIfNull(options);
         world.Scenes.Add("empty", static _ => { });
         world.Scenes.Add(ShowcaseScene.SceneName, ShowcaseScene.Build);
-        LevelScenes.Register(world, _levelFolder);
+        LevelScenes.Register(world);
         RaceSceneHooks.Install(world, options.Has(AutoplayOption));
     }
 

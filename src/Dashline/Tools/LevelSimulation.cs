@@ -2,6 +2,7 @@ using System.Globalization;
 using Dashline.Engine.Hosting;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Prefs;
+using Dashline.Engine.Resources;
 using Dashline.Game.Levels;
 
 namespace Dashline.Tools;
@@ -31,15 +32,16 @@ public static class LevelSimulation
 
     /// <summary>
     /// Races every race level for seeds 1 to <paramref name="seeds"/> and prints the table; returns the exit code.
+    /// The level files come from <paramref name="assets"/> (the assets beside the program when null);
     /// <paramref name="threads"/> bounds how many races run at once (null: one per core).
     /// </summary>
-    public static int Run(int seeds, TextWriter output, string? folder = null, int? threads = null)
+    public static int Run(int seeds, TextWriter output, ResourceStore? assets = null, int? threads = null)
     {
         ArgumentNullException.ThrowIfNull(output);
-        folder ??= LevelScenes.FindFolder();
-        if (folder is null)
+        assets ??= ResourceStore.ForExecutable();
+        if (!assets.Exists(LevelScenes.ResourceName(LevelScenes.Names[0])))
         {
-            output.WriteLine("simulate: the assets/levels folder was not found.");
+            output.WriteLine($"simulate: the level files were not found in {assets.RootPath}.");
             return 1;
         }
 
@@ -53,8 +55,8 @@ public static class LevelSimulation
         }
 
         // Untimed races first, so that start-up and compilation work is charged to no level.
-        RaceAll(levels, 2, folder, threads, firstSeed: -1);
-        var results = RaceAll(levels, seeds, folder, threads);
+        RaceAll(levels, 2, assets, threads, firstSeed: -1);
+        var results = RaceAll(levels, seeds, assets, threads);
 
         var inv = CultureInfo.InvariantCulture;
         // The speeds are those of each race while the others run beside it: the header says how many at once.
@@ -111,23 +113,25 @@ public static class LevelSimulation
     /// <paramref name="seeds"/> - 1, up to <paramref name="threads"/> races at once (null: one per core). The results
     /// come level by level, seed by seed, whatever order the races ran in.
     /// </summary>
-    public static RaceResult[] RaceAll(IReadOnlyList<string> levels, int seeds, string folder, int? threads = null, int firstSeed = 1)
+    public static RaceResult[] RaceAll(IReadOnlyList<string> levels, int seeds, ResourceStore assets, int? threads = null, int firstSeed = 1)
     {
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(seeds);
         var results = new RaceResult[levels.Count * seeds];
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? Environment.ProcessorCount };
-        Parallel.For(0, results.Length, parallel, i => results[i] = Race(levels[i / seeds], folder, firstSeed + (i % seeds)));
+        Parallel.For(0, results.Length, parallel, i => results[i] = Race(levels[i / seeds], assets, firstSeed + (i % seeds)));
         return results;
     }
 
     /// <summary>
     /// Races <paramref name="level"/> once with <paramref name="seed"/>, headless with the autoplay bot, through the
-    /// host. Races on different threads keep apart (the race manager's notifications are per thread).
+    /// host, reading the level from <paramref name="assets"/>. Races on different threads keep apart (the race
+    /// manager's notifications are per thread).
     /// </summary>
-    public static RaceResult Race(string level, string folder, int seed)
+    public static RaceResult Race(string level, ResourceStore assets, int seed)
     {
-        var race = new SimulatedRace(folder);
+        ArgumentNullException.ThrowIfNull(assets);
+        var race = new SimulatedRace();
         var options = new HostOptions
         {
             Headless = true,
@@ -138,6 +142,7 @@ public static class LevelSimulation
         };
         using var backend = new HeadlessBackend();
         var host = new EngineHost(options, race, backend, NullLog.Instance, new MemoryPreferenceStore());
+        host.World.Resources = assets;
         GameManager.StartAction onStart = race.Started;
         GameManager.GameOverAction onOver = race.Ended;
         GameManager.OnStart += onStart;

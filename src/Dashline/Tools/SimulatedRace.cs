@@ -14,17 +14,11 @@ namespace Dashline.Tools;
 /// </summary>
 internal sealed class SimulatedRace : IGame
 {
-    private readonly DashlineGame _game;
+    private readonly DashlineGame _game = new();
     private World? _world;
     private long _framesStarted;
     private double _started = double.NaN;
     private double _ended = double.NaN;
-
-    /// <summary>A race of the levels in <paramref name="levelFolder"/>.</summary>
-    public SimulatedRace(string levelFolder)
-    {
-        _game = new DashlineGame(levelFolder);
-    }
 
     /// <summary>The race's outcome once the run has ended; null before.</summary>
     public LevelSimulation.RaceResult? Result { get; private set; }

@@ -35,8 +35,8 @@ public sealed class LevelCommandsTests
     [Fact]
     public void Race_SameSeed_SameRace()
     {
-        var a = LevelSimulation.Race("lvl01", ShippedLevels.Folder, 5);
-        var b = LevelSimulation.Race("lvl01", ShippedLevels.Folder, 5);
+        var a = LevelSimulation.Race("lvl01", ShippedLevels.Assets, 5);
+        var b = LevelSimulation.Race("lvl01", ShippedLevels.Assets, 5);
         Assert.True(a.Ended);
         Assert.Equal(3, a.AiRunners);
         Assert.Equal((a.RaceSeconds, a.AiFalls, a.GameSeconds, a.LastBehind), (b.RaceSeconds, b.AiFalls, b.GameSeconds, b.LastBehind));
@@ -47,14 +47,14 @@ public sealed class LevelCommandsTests
     {
         string[] levels = { "lvl01", "lvl02", "lvl03" };
 
-        var alone = LevelSimulation.RaceAll(levels, 3, ShippedLevels.Folder, threads: 1);
-        var together = LevelSimulation.RaceAll(levels, 3, ShippedLevels.Folder, threads: 9);
+        var alone = LevelSimulation.RaceAll(levels, 3, ShippedLevels.Assets, threads: 1);
+        var together = LevelSimulation.RaceAll(levels, 3, ShippedLevels.Assets, threads: 9);
 
         Assert.Equal(alone.Select(WithoutTiming), together.Select(WithoutTiming));
 
         // Seeds differ, and so do their races.
         Assert.True(alone.Take(3).Select(r => r.RaceSeconds).Distinct().Count() > 1);
-        Assert.Equal(LevelSimulation.Race("lvl02", ShippedLevels.Folder, 2) with { WallSeconds = 0 }, together[4] with { WallSeconds = 0 });
+        Assert.Equal(LevelSimulation.Race("lvl02", ShippedLevels.Assets, 2) with { WallSeconds = 0 }, together[4] with { WallSeconds = 0 });
     }
 
     [Fact]
