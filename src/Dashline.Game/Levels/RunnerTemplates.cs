@@ -101,6 +101,28 @@ public static class RunnerTemplates
         };
     }
 
+    /// <summary>
+    /// One runner of a bonus crowd: the player's movement and look, driven by the crowd (<see cref="BonusCharacter"/>)
+    /// instead of its own control, tagged <see cref="Tags.Player"/> so the finish line reports it, wearing the shop's
+    /// skin, without a name tag (twenty labels would hide the crowd) and with a quieter knock-down.
+    /// </summary>
+    public static Template BonusRunner(CharacterDefinition character, RunnerMovement movement, int runnerLayer)
+    {
+        var skin = Color.FromHex(character.Skin) ?? Color.White;
+        return new Template("Bonus Runner", root =>
+        {
+            Body(root, skin, movement.MaxSpeed, movement.Acceleration, 0.35f);
+            root.AddComponent<BonusCharacter>();
+            var wear = root.AddComponent<CharacterSkin>();
+            wear.randomSkin = false;
+            wear.wearsShopChoice = true;
+        })
+        {
+            Tag = Tags.Player,
+            Layer = runnerLayer,
+        };
+    }
+
     private static void Body(SceneObject root, Color skin, float maxSpeed, float acceleration, float knockDownVolume)
     {
         var runner = root.AddComponent<CharacterController>();
