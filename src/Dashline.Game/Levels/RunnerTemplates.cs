@@ -17,8 +17,6 @@ namespace Dashline.Game.Levels;
 /// </summary>
 public static class RunnerTemplates
 {
-    // One synthesised thud shared by every runner, made the first time a runner is built.
-    private static readonly Lazy<AudioClip> s_knockDown = new(() => GameSounds.Hit(7));
 
     /// <summary>
     /// The playable characters ordered by their slot: slot k holds the character whose market id is
@@ -110,9 +108,11 @@ public static class RunnerTemplates
         runner.acceleration = acceleration;
 
         // The movement component finds this source on creation and plays it when the runner is knocked down.
+        // The runner's animation events play their steps, jumps and clanks on it too, all through "Effects".
         var sound = root.AddComponent<AudioSource>();
-        sound.Clip = s_knockDown.Value;
+        sound.Clip = GameAudio.KnockDown;
         sound.Volume = knockDownVolume;
+        sound.MixerGroup = GameAudio.Effects;
         RunnerFigure.Build(root, skin);
         RunnerFigure.AddTriggerBody(root);
     }

@@ -15,7 +15,7 @@ public sealed class PlaySoundAnimEvent : Component
     private bool _warned;
 
     /// <summary>(Re)starts the audio source with its configured clip.</summary>
-    public void PlaySound() => _source?.Play();
+    public void PlaySound() => Source()?.Play();
 
     /// <summary>Plays <c>clips[id]</c> once; an index outside the array is logged once and plays nothing.</summary>
     public void PlaySoundFromArray(int id)
@@ -31,9 +31,12 @@ public sealed class PlaySoundAnimEvent : Component
             return;
         }
 
-        _source?.PlayOneShot(clips[id]);
+        Source()?.PlayOneShot(clips[id]);
     }
 
     /// <inheritdoc />
     protected override void Awake() => _source = GetComponent<AudioSource>();
+
+    // A source added after this component (on a live object) is found the first time a sound is asked for.
+    private AudioSource? Source() => _source is { IsDestroyed: false } ? _source : _source = GetComponent<AudioSource>();
 }

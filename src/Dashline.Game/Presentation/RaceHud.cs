@@ -65,8 +65,8 @@ public static class RaceHud
     public static Template TrackerTemplate() => new("Tracker", root =>
     {
         var world = root.World;
-        root.AddComponent<UiRect>().SetPoint(Vector2.Zero, new Vector2(52f, 52f));
-        var disc = Image(world, root.Transform, "Disc", new Color(0.05f, 0.06f, 0.12f, 0.45f), 26f);
+        root.AddComponent<UiRect>().SetPoint(Vector2.Zero, new Vector2(44f, 44f));
+        var disc = Image(world, root.Transform, "Disc", new Color(0.05f, 0.06f, 0.12f, 0.45f), 22f);
         disc.GetComponent<UiRect>()!.Stretch(-3f);
         var icon = world.CreateObject("Icon", root.Transform);
         icon.AddComponent<UiRect>().Stretch();
@@ -79,11 +79,11 @@ public static class RaceHud
     private static SceneObject BuildStrip(World world, Transform canvas, float finishAt)
     {
         var strip = world.CreateObject(StripName, canvas);
-        strip.AddComponent<UiRect>().SetPoint(new Vector2(0.5f, 1f), new Vector2(1000f, 90f), new Vector2(0.5f, 0f), new Vector2(0f, -168f));
+        strip.AddComponent<UiRect>().SetPoint(new Vector2(0.5f, 1f), new Vector2(760f, 80f), new Vector2(0.5f, 0f), new Vector2(0f, -160f));
 
         // The plate reaches above the strip: rows sit at 0.3, 0.6, 0.9, 1.2 of its height.
         var plate = Image(world, strip.Transform, "Plate", s_plate, 30f);
-        plate.GetComponent<UiRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(-48f, -22f), new Vector2(48f, 52f));
+        plate.GetComponent<UiRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(-44f, -18f), new Vector2(44f, 50f));
         var rim = plate.GetComponent<UiImage>()!;
         rim.BorderWidth = 2f;
         rim.BorderColor = s_plateRim;
@@ -99,7 +99,7 @@ public static class RaceHud
         var start = Image(world, strip.Transform, "Start", Color.White, 8f);
         start.GetComponent<UiRect>()!.SetPoint(Vector2.Zero, new Vector2(16f, 16f));
         var flag = Picture(world, strip.Transform, "Finish Flag", GameIcons.Flag, Color.White);
-        flag.GetComponent<UiRect>()!.SetPoint(new Vector2(Math.Clamp(finishAt, 0f, 1f), 0f), new Vector2(50f, 50f), new Vector2(0.25f, 0.1f));
+        flag.GetComponent<UiRect>()!.SetPoint(new Vector2(Math.Clamp(finishAt, 0f, 1f), 0f), new Vector2(44f, 44f), new Vector2(0.25f, 0.1f));
         return strip;
     }
 
@@ -199,7 +199,7 @@ public static class RaceHud
         var root = world.CreateObject("Game Over", canvas.Transform);
         root.AddComponent<UiRect>().Stretch();
 
-        var card = Image(world, root.Transform, "Card", new Color(0.1f, 0.12f, 0.24f, 0.93f), 44f);
+        var card = Image(world, root.Transform, "Card", new Color(0.1f, 0.12f, 0.24f, 0.96f), 44f);
         var cardRect = card.GetComponent<UiRect>()!;
         cardRect.SetPoint(new Vector2(0.5f, 0.54f), new Vector2(780f, 500f));
         var plate = card.GetComponent<UiImage>()!;
