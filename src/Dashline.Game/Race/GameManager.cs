@@ -386,7 +386,7 @@ public sealed class GameManager : Component
     {
         int completed = Prefs.ReadInt(PreferenceKeys.LevelsCompleted, 0, Log) + 1;
         Prefs.SetInt(PreferenceKeys.LevelsCompleted, completed);
-        int level = Prefs.ReadInt(PreferenceKeys.PlayerLevel, 1, Log);
+        int level = PlayerLevel.Read(Prefs, Log);
         if (level / 2 < completed)
         {
             Prefs.SetInt(PreferenceKeys.PlayerLevel, level + 1);
