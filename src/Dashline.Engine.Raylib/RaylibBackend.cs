@@ -12,7 +12,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Dashline.Engine.Raylib;
 
 /// <summary>
-/// The desktop backend: a resizable window titled "Dashline" (1280×720 unless the player resized it last time),
+/// The desktop backend: a resizable window titled with the game's name (1280×720 unless the player resized it last time),
 /// keyboard and mouse input into <see cref="World.Input"/>, the 3D pass, the UI, the F3 diagnostics overlay and sound.
 /// F11 toggles fullscreen; window size and fullscreen are remembered in the preference store ("window.width",
 /// "window.height", "window.fullscreen"), as are "window.vsync" (1 = on, the default) and "window.fpsCap"
@@ -43,6 +43,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public const int DefaultHeight = 720;
 
     private readonly HostOptions _options;
+    private readonly string _title;
     private readonly Stopwatch _clock = new();
     private readonly DiagnosticsOverlay _overlay = new();
     private (KeyboardKey Primary, KeyboardKey Alternative)[] _keys = Array.Empty<(KeyboardKey, KeyboardKey)>();
@@ -58,10 +59,15 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private bool _screenshotTaken;
     private float _lastAlpha;
 
-    /// <summary>Creates the backend; the window opens in <see cref="Initialize"/>.</summary>
-    public RaylibBackend(HostOptions options)
+    /// <summary>
+    /// Creates the backend for a window titled <paramref name="title"/> (the game's name, which also starts the
+    /// messages it prints); the window opens in <see cref="Initialize"/>.
+    /// </summary>
+    public RaylibBackend(HostOptions options, string title)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
+        ArgumentException.ThrowIfNullOrEmpty(title);
+        _title = title;
     }
 
     /// <inheritdoc />
@@ -110,7 +116,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         }
 
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(width, height, "Dashline");
+        Rl.InitWindow(width, height, _title);
         _windowOpen = true;
 
         // Esc belongs to the game (leave a race, close a dialog), never to the window.
@@ -237,7 +243,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         else
         {
             _world?.Log.Error($"Screenshot could not be written to {full}.");
-            Console.Error.WriteLine($"Dashline: the screenshot could not be written to {full}.");
+            Console.Error.WriteLine($"{_title}: the screenshot could not be written to {full}.");
         }
 
         return ok;

@@ -52,7 +52,7 @@ public sealed class EngineHost
         int start = _game.ResolveStartScene(World, _options.Scene);
         if (start < 0)
         {
-            Console.Error.WriteLine($"Dashline: no scene '{_options.Scene}'. Known scenes: {string.Join(", ", SceneNames())}.");
+            Console.Error.WriteLine($"{_game.Name}: no scene '{_options.Scene}'. Known scenes: {string.Join(", ", SceneNames())}.");
             return 2;
         }
 
@@ -113,7 +113,9 @@ public sealed class EngineHost
     }
 
     // --quit-after counts game time; while the game has stopped its clock (time scale 0) real time counts instead,
-    // so that a run paused on a menu still ends.
+    // so that a run paused on a menu still ends. Frames of 1/N s add up in single precision, which can leave the
+    // clock a few millionths of a second short after a minute or more: the tolerance grows with the limit so that
+    // N × T frames always make T seconds.
     private bool QuitTimeReached()
     {
         if (_options.QuitAfter is not double limit)
@@ -122,7 +124,8 @@ public sealed class EngineHost
         }
 
         var time = World.Time;
-        return time.Time + GameTime.Epsilon >= limit || (time.TimeScale <= 0f && time.UnscaledTime + GameTime.Epsilon >= limit);
+        double tolerance = Math.Max(GameTime.Epsilon, limit * 1e-7);
+        return time.Time + tolerance >= limit || (time.TimeScale <= 0f && time.UnscaledTime + tolerance >= limit);
     }
 
     private IEnumerable<string> SceneNames()

@@ -6,7 +6,7 @@ namespace Dashline.Engine.Hosting;
 /// The seam in front of the native platform: window, input, drawing and sound output. The host calls it in this
 /// order: <see cref="Initialize"/> once, then per frame <see cref="BeginFrame"/>, the world's frame, <see cref="Render"/>.
 /// Whoever created the backend disposes it once the host's run has returned (the host never does).
-/// The headless backend draws nothing and counts exact 1/60 s frames.
+/// The headless backend draws nothing and counts frames of an exact length (1/60 s unless asked otherwise).
 /// </summary>
 public interface IPlatformBackend : IDisposable
 {

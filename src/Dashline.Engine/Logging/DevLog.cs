@@ -48,6 +48,12 @@ public sealed class DevLog : ILog, IDisposable
     /// <summary>The size in bytes above which the file is rotated to "&lt;file&gt;.1".</summary>
     public long MaxBytes { get; }
 
+    /// <summary>
+    /// The program's name, which starts the one stderr line about a log file that cannot be written
+    /// ("Game: cannot write the development log ..."); empty for none.
+    /// </summary>
+    public string AppName { get; init; } = string.Empty;
+
     /// <inheritdoc />
     public void Info(string message) => Write("INFO", message);
 
@@ -122,7 +128,7 @@ public sealed class DevLog : ILog, IDisposable
         {
             _fileFailed = true;
             CloseFile();
-            WriteStderr($"Dashline: cannot write the development log {FilePath} ({e.Message}); log lines go to stderr.");
+            WriteStderr($"{(AppName.Length > 0 ? AppName + ": " : string.Empty)}cannot write the development log {FilePath} ({e.Message}); log lines go to stderr.");
             return false;
         }
     }

@@ -6,6 +6,8 @@ using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Time;
+using Dashline.Game.Levels;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// The <c>simulate</c> command: races every race level headless, with the autoplay bot holding for the player, once
@@ -143,7 +145,7 @@ public static class LevelSimulation
             while (double.IsNaN(ended) && (double.IsNaN(started) || world.Time.Time - started < MaxRaceSeconds) && world.Time.Time < MaxRaceSeconds + 10)
             {
                 world.Input.BeginFrame();
-                world.Frame(HeadlessBackend.FrameSeconds);
+                world.Frame(1f / HostOptions.DefaultFps);
             }
 
             watch.Stop();
@@ -152,7 +154,7 @@ public static class LevelSimulation
             var runners = world.FindObjectsOfType<CharacterController>();
             foreach (var runner in runners)
             {
-                if (runner.Object.CompareTag(RunnerTemplates.EnemyTag))
+                if (runner.Object.CompareTag(Tags.Enemy))
                 {
                     aiRunners++;
                     aiFalls += runner.falls;

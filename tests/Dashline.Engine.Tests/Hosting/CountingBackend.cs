@@ -6,7 +6,9 @@ namespace Dashline.Engine.Tests.Hosting;
 /// <summary>The headless backend's frames, counting the host's calls.</summary>
 public sealed class CountingBackend : IPlatformBackend
 {
-    private readonly HeadlessBackend _inner = new();
+    private readonly HeadlessBackend _inner;
+
+    public CountingBackend(int fps = HostOptions.DefaultFps) => _inner = new HeadlessBackend(fps);
 
     public string Name => "counting";
 

@@ -31,6 +31,34 @@ public class EngineHostTests
         Assert.True(log.Contains("Host quitting after 300 frames"));
     }
 
+    [Theory]
+    [InlineData(30, 5.0)]
+    [InlineData(60, 5.0)]
+    [InlineData(144, 5.0)]
+    [InlineData(240, 5.0)]
+    [InlineData(50, 90.0)]
+    [InlineData(100, 90.0)]
+    [InlineData(1000, 12.5)]
+    public void HeadlessFramesOfOneNth_MakeNFramesPerSecond_AndThePhysicsStepStays(int fps, double seconds)
+    {
+        var backend = new CountingBackend(fps);
+        var host = new EngineHost(new HostOptions { Headless = true, QuitAfter = seconds }, new TestGame(), backend, NullLog.Instance, new MemoryPreferenceStore());
+
+        host.Run(TextWriter.Null);
+
+        Assert.Equal((long)Math.Round(fps * seconds), host.World.Time.FrameCount);
+        Assert.Equal((long)Math.Round(seconds / 0.02), host.World.Time.FixedStepCount);
+        Assert.Equal(seconds, host.World.Time.Time, 4);
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(1001)]
+    public void HeadlessBackend_RefusesFrameRatesOutOfRange(int fps)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new HeadlessBackend(fps));
+    }
+
     [Fact]
     public void Quit_DestroysTheWorld_AndFlushesThePreferences_LeavingTheBackendToItsCreator()
     {

@@ -87,7 +87,7 @@ public class DevLogTests
         // A file stands where the log's folder should be.
         File.WriteAllText(temp.File("blocker"), "x");
         var err = new StringWriter();
-        using var log = new DevLog(Path.Combine(temp.Path, "blocker", "dashline.log"), verbose: false, err, utcNow: () => s_fixedTime);
+        using var log = new DevLog(Path.Combine(temp.Path, "blocker", "dashline.log"), verbose: false, err, utcNow: () => s_fixedTime) { AppName = "Dashline" };
 
         log.Info("first");
         log.Warn("second");

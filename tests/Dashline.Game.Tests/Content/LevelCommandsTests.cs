@@ -1,3 +1,6 @@
+using Dashline.Engine.Hosting;
+using Dashline.Game.Tests.Levels;
+
 namespace Dashline.Game.Tests.Content;
 
 /// <summary>The level tool commands and the race simulation behind simulate.</summary>
@@ -12,7 +15,9 @@ public sealed class LevelCommandsTests
     public void BadCommandLine_ExitsWithTwoAndSaysWhy(string line)
     {
         var output = new StringWriter();
-        Assert.Equal(2, LevelCommands.Run(line.Split(' '), output));
+        var commandLine = new CommandLine("Dashline");
+        LevelCommands.Declare(commandLine);
+        Assert.Equal(2, commandLine.Run(line.Split(' '), output));
         Assert.NotEmpty(output.ToString());
     }
 
