@@ -64,5 +64,6 @@ public sealed class DashlineGame : IGame
     public void WriteReport(World world, Utf8JsonWriter writer)
     {
         RaceReport.WriteRunners(world, writer);
+        OnlineReport.Write(world, writer);
     }
 }
