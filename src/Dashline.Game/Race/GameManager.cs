@@ -20,7 +20,12 @@ public sealed class GameManager : Component
     public const int DefaultCharacterId = 6;
 
     private static readonly WaitForSeconds s_countdownWait = new(CountdownSeconds);
-    private static GameManager? s_instance;
+
+    // Per thread: two worlds raced on two threads each have their own manager and notifications.
+    [ThreadStatic]
+    private static StartAction? t_onStart;
+    [ThreadStatic]
+    private static GameOverAction? t_onGameOver;
 
     /// <summary>Market id of a playable character → index into <see cref="characterObjects"/>.</summary>
     public Dictionary<int, int> characterIdMap = new();
@@ -70,11 +75,25 @@ public sealed class GameManager : Component
     /// <summary>Takes no arguments; fired once per level when the game is over.</summary>
     public delegate void GameOverAction();
 
-    /// <summary>Fired once per level, <see cref="CountdownSeconds"/> after the runners were created. Subscribers are called in subscription order; removing a subscription removes its last match.</summary>
-    public static event StartAction? OnStart;
+    /// <summary>
+    /// Fired once per level, <see cref="CountdownSeconds"/> after the runners were created. Subscribers are called in
+    /// subscription order; removing a subscription removes its last match. Each thread has its own subscribers.
+    /// </summary>
+    public static event StartAction? OnStart
+    {
+        add => t_onStart += value;
+        remove => t_onStart -= value;
+    }
 
-    /// <summary>Fired once per level when the game is over; runners stop (and in a bonus level dance).</summary>
-    public static event GameOverAction? OnGameOver;
+    /// <summary>
+    /// Fired once per level when the game is over; runners stop (and in a bonus level dance). Each thread has its own
+    /// subscribers.
+    /// </summary>
+    public static event GameOverAction? OnGameOver
+    {
+        add => t_onGameOver += value;
+        remove => t_onGameOver -= value;
+    }
 
     /// <summary>The game state of a level.</summary>
     public enum GameState
@@ -96,8 +115,10 @@ public sealed class GameManager : Component
         Bonus = 1,
     }
 
-    /// <summary>The live manager, or null when none is (a manager stops counting once its object is destroyed).</summary>
-    public static GameManager? instance => s_instance is { IsDestroyed: false } live && !live.Object.IsDestroyed ? live : null;
+    /// <summary>
+    /// The live manager of this thread, or null when none is (a manager stops counting once its object is destroyed).
+    /// </summary>
+    public static GameManager? instance => SceneInstance<GameManager>.Live;
 
     /// <summary>Seconds left on the start countdown; 0 before it began and once it is over.</summary>
     public float CountdownRemaining
@@ -177,22 +198,14 @@ public sealed class GameManager : Component
 
         gameState = GameState.Pause;
         Log.Info($"Game over: {finishedPlayers.Count} runner(s) finished.");
-        OnGameOver?.Invoke();
+        t_onGameOver?.Invoke();
     }
 
     /// <inheritdoc />
     protected override void Awake()
     {
-        if (instance is null)
-        {
-            s_instance = this;
-        }
-        else if (instance != this)
-        {
-            // A second manager in the scene: its object goes, but the rest of its creation step still runs.
-            _duplicate = true;
-            World.Destroy(Object);
-        }
+        // A second manager in the scene: its object goes, but the rest of its creation step still runs.
+        _duplicate = !SceneInstance<GameManager>.Claim(this);
 
         FindPaths();
         if (soundManager is not null)
@@ -215,16 +228,7 @@ public sealed class GameManager : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
-    }
-
-    /// <summary>The current subscribers of <see cref="OnGameOver"/>, in calling order.</summary>
-    internal static Delegate[] GameOverSubscribers() => OnGameOver?.GetInvocationList() ?? Array.Empty<Delegate>();
+    protected override void OnDestroy() => SceneInstance<GameManager>.Release(this);
 
     /// <summary>Maps a stored "selectedCharacter" id to an index into <see cref="characterObjects"/>; -1 when unknown.</summary>
     internal int CharacterIndexFor(int marketId)
@@ -270,7 +274,7 @@ public sealed class GameManager : Component
         yield return s_countdownWait;
         gameState = GameState.Gameplay;
         Log.Info($"Race started: {players.Count} runner(s).");
-        OnStart?.Invoke();
+        t_onStart?.Invoke();
     }
 
     private void SpawnPlayers()
