@@ -72,8 +72,20 @@ public static class PreferenceKeys
     /// <summary>int: the sound effects toggle's key and mixer parameter (1 on, 0 off).</summary>
     public const string EffectsSetting = "Effects";
 
+    /// <summary>int setting: how many house-ad requests out of 100 fill (0 to 100; the rest fail, as real ads do).</summary>
+    public const string AdsFillRate = "ads.fillRate";
+
+    /// <summary>int setting: how long a house-ad request takes to load, in milliseconds.</summary>
+    public const string AdsLoadMilliseconds = "ads.loadMilliseconds";
+
+    /// <summary>string setting: where the network's reachability comes from, "auto", "online" or "offline".</summary>
+    public const string NetworkMode = "network.mode";
+
     /// <summary>The profile picture's file, appended to the data folder's path.</summary>
     public const string ProfileImageFile = "/profileimage.png";
+
+    /// <summary>String: the game server's address for the online run ("http://127.0.0.1:3000" when unset).</summary>
+    public const string NetworkServer = "network.server";
 
     /// <summary>The ownership key of the skin record named <paramref name="skinName"/> (its asset name).</summary>
     public static string SkinState(string skinName) => skinName + SkinStateSuffix;

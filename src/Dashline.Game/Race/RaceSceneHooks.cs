@@ -1,9 +1,9 @@
 using Dashline.Engine.Scenes;
 
 /// <summary>
-/// Adds what every level scene gets besides its own data, once the scene has loaded: the start countdown on screen,
-/// the keys and line offered when the game is over (<see cref="RaceEndPrompt"/>) and, with the --autoplay option, the
-/// bot that plays the hold control. A scene without a <see cref="GameManager"/> (the menus) gets nothing; a scene
+/// Adds what every level scene gets besides its own data, once the scene has loaded: the transition screen with the
+/// scene's <see cref="LevelLoader"/>, the start countdown on screen, the keys and line offered when the game is over
+/// (<see cref="RaceEndPrompt"/>) and, with the --autoplay option, the bot that plays the hold control. A scene without a <see cref="GameManager"/> (the menus) gets nothing; a scene
 /// that already brings one of them keeps its own.
 /// </summary>
 public static class RaceSceneHooks
@@ -24,6 +24,11 @@ public static class RaceSceneHooks
             return;
         }
 
+        if (world.FindObjectOfType<LevelLoader>(includeInactive: true) is null)
+        {
+            SceneTransition.Create(world);
+        }
+
         if (world.FindObjectOfType<Countdown>(includeInactive: true) is null)
         {
             Countdown.Create(world);
@@ -32,7 +37,7 @@ public static class RaceSceneHooks
         if (world.FindObjectOfType<RaceEndPrompt>(includeInactive: true) is null)
         {
             // The race HUD's game-over panel carries the line itself; the prompt then only listens for the keys.
-            RaceEndPrompt.Create(world).showLine = world.FindObjectOfType<GameOverPanel>(includeInactive: true) is null;
+            RaceEndPrompt.Create(world).panel = world.FindObjectOfType<GameOverPanel>(includeInactive: true);
         }
 
         if (autoplay && world.FindObjectOfType<AutoplayBot>(includeInactive: true) is null)

@@ -64,7 +64,7 @@ public class RaceEndPromptTests
     }
 
     [Fact]
-    public void Escape_AsksTheProgramToQuit_EvenMidRace()
+    public void Escape_InABuildWithoutAMenu_AsksTheProgramToQuit_EvenMidRace()
     {
         using var t = new LevelTestWorld("lvl01.json");
         RaceEndPrompt.Create(t.World);
@@ -73,5 +73,35 @@ public class RaceEndPromptTests
         Tap(t.World, Key.Escape);
 
         Assert.True(t.World.QuitRequested);
+    }
+
+    [Fact]
+    public void Enter_InALevelWithTheGameOverPanel_WaitsForThePanelSoTheRewardIsPaidFirst()
+    {
+        using var t = new LevelTestWorld("lvl01.json");
+        RaceSceneHooks.AddTo(t.World, autoplay: false);
+        GameFixtures.RunUntilGameplay(t.World, Dt, 5f);
+        var gm = GameManager.instance!;
+        var field = gm.players.ToArray();
+        gm.PlayerArrived(field[1]);
+        gm.PlayerArrived(field[0]);
+        gm.PlayerArrived(field[2]);
+
+        GameFixtures.Run(t.World, RaceEndPrompt.Delay + 0.2f, Dt);
+        Tap(t.World, Key.Enter);
+        t.World.Frame(Dt);
+        Assert.Same(gm, GameManager.instance);
+        Assert.False(t.Prefs.HasKey("gold"));
+
+        GameFixtures.Run(t.World, 0.5f, Dt);
+
+        // The panel carries the keys; the prompt's own line stays hidden. Enter is the panel's Continue: the next
+        // race comes behind the transition.
+        Assert.Equal(0f, t.World.FindObjectOfType<RaceEndPrompt>()!.rect!.Alpha);
+        Tap(t.World, Key.Enter);
+        GameFixtures.Run(t.World, LevelLoader.TransitionSeconds + 0.05f, Dt);
+
+        Assert.True(gm.IsDestroyed);
+        Assert.Equal(175, t.Prefs.GetInt("gold"));
     }
 }
