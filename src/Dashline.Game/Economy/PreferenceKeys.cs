@@ -18,6 +18,9 @@ public static class PreferenceKeys
     /// <summary>int: races won within the current level.</summary>
     public const string LevelsCompleted = "levelsCompleted";
 
+    /// <summary>int: 1 once a level-up has earned a visit to the bonus level that has not been made yet.</summary>
+    public const string BonusEarned = "bonusEarned";
+
     /// <summary>int: 1 suppresses the interstitial advert; nothing in the game writes it.</summary>
     public const string NoAds = "noAds";
 

@@ -9,7 +9,7 @@ using Dashline.Engine.UI;
 /// <see cref="GameManager.OnGameOver"/> (long enough to see the runners dance under the "Win" camera) a rounded
 /// panel with "Press Enter to race on · Esc for the menu" slides up and fades in at the bottom of the screen. From
 /// then on Enter starts the next race: a random one through the scene's <see cref="LevelLoader"/> (the result
-/// screen's Continue), or the same level again in a scene without one. Esc leaves for the menu at any moment of a
+/// screen's Continue; the bonus level once after a level-up), or the same level again in a scene without one. Esc leaves for the menu at any moment of a
 /// level (the result screen's Menu), or quits the program in a build without a menu. Lives on its own canvas above
 /// the level's other UI. In a level whose game-over panel carries the keys (<see cref="panel"/>), the prompt shows no
 /// line of its own and takes Enter only once that panel has opened, which is after the race's reward has been
@@ -110,7 +110,7 @@ public sealed class RaceEndPrompt : Component
             _reloading = true;
             if (LevelLoader.instance is { } loader)
             {
-                loader.LoadGame();
+                BonusInvite.Continue(World, loader);
             }
             else
             {

@@ -261,10 +261,11 @@ public static class RaceHud
 
         var bonus = BuildBonusFigures(world, card.Transform);
 
-        // Continue (a random race, Enter) and Menu (Esc), through the scene's level loader.
+        // Continue (a random race, or the bonus level once after a level-up; Enter) and Menu (Esc), through the
+        // scene's level loader.
         var loaderButton = root.AddComponent<UILoaderButton>();
         var next = MenuUi.Button(world, card.Transform, ContinueButton, "Continue", MenuUi.Go, new Vector2(400f, 104f), new Vector2(0.5f, 0.1f), new Vector2(-200f, 8f), 54f);
-        next.Clicked += loaderButton.LoadGame;
+        next.Clicked += loaderButton.ContinueAfterRace;
         var menu = MenuUi.Button(world, card.Transform, MenuButton, "Menu", MenuUi.Sky, new Vector2(300f, 104f), new Vector2(0.5f, 0.1f), new Vector2(210f, 8f), 54f);
         menu.Clicked += () => loaderButton.LoadLevel(GameScenes.MenuIndex);
         KeyHint(world, card.Transform, "Enter Hint", "Enter", new Vector2(-200f, -58f));

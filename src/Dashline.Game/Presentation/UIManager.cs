@@ -1,6 +1,7 @@
 using Dashline.Engine.Animation;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
+using Dashline.Game.Economy;
 using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 
@@ -70,7 +71,7 @@ public sealed class UIManager : Component
         if (GameManager.instance is { levelType: GameManager.LevelType.Bonus })
         {
             int left = BonusCharacterController.instance?.bonusCharacters.Count ?? 0;
-            int level = GameManager.BonusLevel(Prefs, Log);
+            int level = PlayerLevel.Read(Prefs, Log);
             SetText(bonusCoins, left * level);
             SetText(finished, left);
             SetText(playerLevel, level);

@@ -268,16 +268,6 @@ public sealed class GameManager : Component
         StartSequence(levelType == LevelType.Bonus ? BonusGameOver() : GameOver());
     }
 
-    /// <summary>
-    /// The level a bonus payout multiplies by: the stored "playerLevel", where a player who has never levelled up is
-    /// at level 1 (as the level bar shows), not 0.
-    /// </summary>
-    public static int BonusLevel(IPreferenceStore prefs, Dashline.Engine.Logging.ILog log)
-    {
-        ArgumentNullException.ThrowIfNull(prefs);
-        return prefs.ReadInt(PreferenceKeys.PlayerLevel, 1, log);
-    }
-
     /// <summary>The coins a race pays for a 1-based <paramref name="place"/>: 65 for first, 25 for second, else none.</summary>
     public static int RewardFor(int place) => place switch
     {
@@ -308,6 +298,11 @@ public sealed class GameManager : Component
         }
 
         FillCharacterIdMap();
+        if (levelType == LevelType.Bonus)
+        {
+            BonusInvite.Redeem(World);
+        }
+
         InitializeAdvertising();
         StartSequence(StartGame());
     }
@@ -404,7 +399,8 @@ public sealed class GameManager : Component
         // Every runner of the crowd stops, then dances.
         t_onGameOver?.Invoke();
         int left = BonusCharacterController.instance?.bonusCharacters.Count ?? 0;
-        int payout = left * BonusLevel(Prefs, Log);
+        // A player who never levelled up is at level 1, as the level bar shows, so a new player's crowd pays too.
+        int payout = left * PlayerLevel.Read(Prefs, Log);
         BonusPayout = payout;
 
         // Stored once, at once, by exactly its amount; the HUD counter then counts it up while the crowd dances.
@@ -426,7 +422,8 @@ public sealed class GameManager : Component
         hud?.GameOver();
     }
 
-    // After a won race: one more win in the level; enough wins (level / 2 + 1) make the next level. Flushed at once.
+    // After a won race: one more win in the level; enough wins (level / 2 + 1) make the next level, which also earns a
+    // visit to the bonus level. Flushed at once.
     private void SavePlayerProgress()
     {
         int completed = Prefs.ReadInt(PreferenceKeys.LevelsCompleted, 0, Log) + 1;
@@ -436,6 +433,7 @@ public sealed class GameManager : Component
         {
             Prefs.SetInt(PreferenceKeys.PlayerLevel, level + 1);
             Prefs.SetInt(PreferenceKeys.LevelsCompleted, 0);
+            BonusInvite.Earn(World);
             Log.Info($"Level up: level {level + 1}.");
         }
 
