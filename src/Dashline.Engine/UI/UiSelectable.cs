@@ -40,6 +40,15 @@ public abstract class UiSelectable : Component
     /// <summary>True while the pointer is over the element (and it is the topmost one there).</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>
+    /// Whether the keyboard and gamepad can select the element (arrows, Tab, D-pad, stick; see <see cref="UiSystem"/>).
+    /// Default true; the race's hold area is not.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>True while the keyboard or gamepad has the element selected (it then looks hovered).</summary>
+    public bool IsNavigationSelected { get; internal set; }
+
     /// <summary>True from a pointer press on the element until the matching release.</summary>
     public bool IsPressed { get; private set; }
 
@@ -111,6 +120,7 @@ public abstract class UiSelectable : Component
         World.GetSystem<UiSystem>()?.Forget(this);
         World.GetSystem<UiSystem>()?.Unregister(this);
         IsHovered = false;
+        IsNavigationSelected = false;
         _scale = 1f;
         Tint = _interactable ? NormalTint : DisabledTint;
         var rect = GetComponent<UiRect>();
@@ -137,7 +147,7 @@ public abstract class UiSelectable : Component
             targetTint = PressedTint;
             targetScale = PressedScale;
         }
-        else if (IsHovered)
+        else if (IsHovered || IsNavigationSelected)
         {
             targetTint = HoverTint;
             targetScale = HoverScale;

@@ -54,7 +54,11 @@ public static class RaceHud
         UIManager? manager = null;
         world.CreateObject(CanvasName, canvas =>
         {
-            canvas.AddComponent<Canvas>().SortOrder = 10;
+            var hudCanvas = canvas.AddComponent<Canvas>();
+            hudCanvas.SortOrder = 10;
+
+            // The HUD's toggles are for the pointer: the keys and the gamepad stay with the race.
+            hudCanvas.Navigable = false;
             var strip = BuildStrip(world, canvas.Transform, finishAt);
             BuildLevelBar(world, canvas.Transform);
             var coins = BuildCoins(world, canvas.Transform, tick);

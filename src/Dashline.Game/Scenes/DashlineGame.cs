@@ -36,6 +36,9 @@ public sealed class DashlineGame : IGame
         options.GameOptions.TryGetValue(OnlineScene.ServerOption, out string? server);
         OnlineScene.Register(world, server);
         RaceSceneHooks.Install(world, options.Has(AutoplayOption));
+
+        // The stored sound settings (on/off and volume) reach the shared mixer in every scene, menus included.
+        world.SceneLoaded += SoundSettings.ApplyStored;
         RaceReport.Begin(world);
     }
 
