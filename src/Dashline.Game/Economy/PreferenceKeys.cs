@@ -87,6 +87,12 @@ public static class PreferenceKeys
     /// <summary>string setting: where the network's reachability comes from, "auto", "online" or "offline".</summary>
     public const string NetworkMode = "network.mode";
 
+    /// <summary>string: the player's last 20 race results, newest first, as a JSON array (see <see cref="PlayerRecords"/>).</summary>
+    public const string RecentResults = "records.recent";
+
+    /// <summary>string: a recent-results text that could not be read, kept aside when a new list replaced it.</summary>
+    public const string DamagedRecentResults = "records.recent.damaged";
+
     /// <summary>The profile picture's file, appended to the data folder's path.</summary>
     public const string ProfileImageFile = "/profileimage.png";
 
@@ -101,6 +107,12 @@ public static class PreferenceKeys
 
     /// <summary>The purchase key of the market item <paramref name="marketId"/> (decimal, no leading zeros).</summary>
     public static string MarketItem(int marketId) => MarketItemPrefix + marketId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// int: one of a race level's records ("records.lvl01.races"): <paramref name="field"/> is "races", "wins",
+    /// "bestPlace" (0 = none yet) or "bestTime" (milliseconds, 0 = none yet).
+    /// </summary>
+    public static string LevelRecord(string level, string field) => "records." + level + "." + field;
 
     /// <summary>The name key of AI runner <paramref name="n"/> ("Enemy1Name", "Enemy2Name", …).</summary>
     public static string EnemyName(int n) => "Enemy" + n.ToString(CultureInfo.InvariantCulture) + "Name";

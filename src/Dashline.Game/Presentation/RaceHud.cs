@@ -60,10 +60,7 @@ public static class RaceHud
             // The HUD's toggles are for the pointer: the keys and the gamepad stay with the race.
             hudCanvas.Navigable = false;
             var strip = BuildStrip(world, canvas.Transform, finishAt);
-            BuildLevelBar(world, canvas.Transform);
-            var coins = BuildCoins(world, canvas.Transform, tick);
-            BuildToggle(world, canvas.Transform, PreferenceKeys.MusicSetting, GameIcons.Music, new Vector2(-36f - 88f, -130f), click, clickGroup);
-            BuildToggle(world, canvas.Transform, PreferenceKeys.EffectsSetting, GameIcons.Effects, new Vector2(-36f, -130f), click, clickGroup);
+            var coins = BuildCorners(world, canvas.Transform, tick, click, clickGroup);
             var (panelAnimator, bonus) = BuildGameOverPanel(world);
             manager = world.CreateObject("UI Manager").AddComponent<UIManager>();
             manager.bonusCoins = bonus.Coins;
@@ -75,6 +72,21 @@ public static class RaceHud
             manager.gameOverAnim = panelAnimator;
         });
         return manager!;
+    }
+
+    /// <summary>
+    /// The HUD's corners, which the menu shows too: the level bar (top left), the coin counter with the profile
+    /// picture and the Music and Effects toggles (top right), under <paramref name="canvas"/>. Returns the counter.
+    /// </summary>
+    public static UICoinsDisplay BuildCorners(World world, Transform canvas, AudioClip? tick, AudioClip? click, AudioMixerGroup? clickGroup)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(canvas);
+        BuildLevelBar(world, canvas);
+        var coins = BuildCoins(world, canvas, tick);
+        BuildToggle(world, canvas, PreferenceKeys.MusicSetting, GameIcons.Music, new Vector2(-36f - 88f, -130f), click, clickGroup);
+        BuildToggle(world, canvas, PreferenceKeys.EffectsSetting, GameIcons.Effects, new Vector2(-36f, -130f), click, clickGroup);
+        return coins;
     }
 
     /// <summary>The marker copied once per runner: the skin's icon on a soft dark disc.</summary>

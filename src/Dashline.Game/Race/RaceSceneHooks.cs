@@ -2,9 +2,10 @@ using Dashline.Engine.Scenes;
 
 /// <summary>
 /// Adds what every level scene gets besides its own data, once the scene has loaded: the transition screen with the
-/// scene's <see cref="LevelLoader"/>, the start countdown on screen, the keys and line offered when the game is over
-/// (<see cref="RaceEndPrompt"/>), the pause menu with its settings screen (<see cref="PauseMenu"/>) and, with the
-/// --autoplay option, the bot that plays the hold control. A scene without a <see cref="GameManager"/> (the menus) gets nothing; a scene
+/// scene's <see cref="LevelLoader"/>, the player's records (<see cref="RaceRecorder"/>), the start countdown on screen,
+/// the keys and line offered when the game is over (<see cref="RaceEndPrompt"/>), the pause menu with its settings
+/// screen (<see cref="PauseMenu"/>) and, with the --autoplay option, the bot that plays the hold control. A scene
+/// without a <see cref="GameManager"/> (the menus) gets nothing; a scene
 /// that already brings one of them keeps its own.
 /// </summary>
 public static class RaceSceneHooks
@@ -28,6 +29,11 @@ public static class RaceSceneHooks
         if (world.FindObjectOfType<LevelLoader>(includeInactive: true) is null)
         {
             SceneTransition.Create(world);
+        }
+
+        if (world.FindObjectOfType<RaceRecorder>(includeInactive: true) is null)
+        {
+            world.CreateObject("Race Records").AddComponent<RaceRecorder>();
         }
 
         if (world.FindObjectOfType<Countdown>(includeInactive: true) is null)

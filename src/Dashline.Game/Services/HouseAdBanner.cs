@@ -64,7 +64,7 @@ public sealed class HouseAdBanner : Component
             banner.message = text;
             banner.picture = icon;
             banner._view = view;
-            banner._skins = SkinRecords.Load(GameAssets.Of(world), world.Log);
+            banner._skins = ads.SkinsForSale();
         }, ads.Root());
         return banner!;
     }

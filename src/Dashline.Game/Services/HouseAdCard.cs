@@ -252,7 +252,7 @@ public sealed class HouseAdCard : Component
 
         if (ads.Pick(2) == 0)
         {
-            var skins = SkinRecords.Load(GameAssets.Of(world), world.Log);
+            var skins = ads.SkinsForSale();
             var skin = skins[ads.Pick(skins.Count)];
             return ($"Meet {skin.name}", $"A brand new look for your runner.\n{NumberText.Of(skin.cost)} coins in the skin shop.", new Art(skin.icon, skin.Color, Color.FromBytes(40, 48, 92), string.Empty));
         }

@@ -107,6 +107,22 @@ public sealed class HouseAds : IAdsService
         load.Begin(Now, ms / 1000.0, fills);
     }
 
+    /// <summary>The skins a house ad can show: those the shop sells (all of them if none has a price).</summary>
+    internal IReadOnlyList<CharacterInfo> SkinsForSale()
+    {
+        var all = SkinRecords.Load(GameAssets.Of(World), World.Log);
+        var selling = new List<CharacterInfo>(all.Count);
+        foreach (var skin in all)
+        {
+            if (skin.cost > 0 && !skin.isPreUnlocked)
+            {
+                selling.Add(skin);
+            }
+        }
+
+        return selling.Count > 0 ? selling : all;
+    }
+
     /// <summary>A random whole number in [0, <paramref name="count"/>) from the ads' own stream (which house card).</summary>
     internal int Pick(int count) => count <= 1 ? 0 : _random.Range(0, count);
 
