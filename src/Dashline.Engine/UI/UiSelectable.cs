@@ -49,6 +49,15 @@ public abstract class UiSelectable : Component
     /// <summary>True while the keyboard or gamepad has the element selected (it then looks hovered).</summary>
     public bool IsNavigationSelected { get; internal set; }
 
+    /// <summary>
+    /// When set, Left and Right (D-pad, stick) do not move the selection away from this element but raise
+    /// <see cref="Stepped"/> with -1 or +1 (a carousel that browses with them). A <see cref="UiSlider"/> always steps.
+    /// </summary>
+    public bool CapturesLeftRight { get; set; }
+
+    /// <summary>Raised with -1 (Left) or +1 (Right) while the element is selected and <see cref="CapturesLeftRight"/>.</summary>
+    public event Action<int>? Stepped;
+
     /// <summary>True from a pointer press on the element until the matching release.</summary>
     public bool IsPressed { get; private set; }
 
@@ -95,6 +104,12 @@ public abstract class UiSelectable : Component
         IsPressed = false;
         OnReleased(inside);
     }
+
+    /// <summary>Left (-1) or Right (+1) while the keyboard or gamepad has the element selected.</summary>
+    internal virtual void OnStep(int direction) => Stepped?.Invoke(direction);
+
+    /// <summary>True when Left and Right go to the element rather than move the selection.</summary>
+    internal virtual bool TakesLeftRight => CapturesLeftRight;
 
     /// <summary>The pointer went down on the element.</summary>
     internal virtual void OnPressed()

@@ -82,6 +82,14 @@ public sealed class UiSlider : UiSelectable
         Value = _value + (steps * step);
     }
 
+    internal override bool TakesLeftRight => true;
+
+    internal override void OnStep(int direction)
+    {
+        StepBy(direction);
+        base.OnStep(direction);
+    }
+
     internal override void OnPressed() => FollowPointer();
 
     internal override void Tick(float unscaledDeltaTime)

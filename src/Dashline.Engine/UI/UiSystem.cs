@@ -81,6 +81,16 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     /// <summary>True in a frame in which Enter or gamepad A pressed the selected control (the scene behind should not act on it too).</summary>
     public bool SubmitHandled { get; private set; }
 
+    /// <summary>
+    /// Selects <paramref name="selectable"/> for the keyboard and gamepad and shows the selection at once (a screen
+    /// opened with a key); the pointer moving hides it again.
+    /// </summary>
+    public void SelectAndShow(UiSelectable? selectable)
+    {
+        Select(selectable);
+        SetNavigating(selectable is not null);
+    }
+
     /// <summary>Selects <paramref name="selectable"/> for the keyboard and gamepad (null: nothing).</summary>
     public void Select(UiSelectable? selectable)
     {
@@ -310,7 +320,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     }
 
     // The keyboard and gamepad: arrows (D-pad, stick) move the selection to the nearest control that way, Tab and the
-    // shoulders step through the controls in draw order, Left and Right change a selected slider, Enter or A presses
+    // shoulders step through the controls in draw order, Left and Right change a selected slider (or step a carousel that takes them), Enter or A presses
     // the selected control. Only the topmost canvas that offers a navigable control takes part, so a dialog keeps the
     // keys to itself. The pointer's hover moves the selection too; moving or pressing the pointer hides it again.
     private void Navigate(InputState input)
@@ -372,9 +382,9 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
             return;
         }
 
-        if (_selected is UiSlider slider && move is InputAction.Left or InputAction.Right)
+        if (_selected.TakesLeftRight && move is InputAction.Left or InputAction.Right)
         {
-            slider.StepBy(move == InputAction.Left ? -1 : 1);
+            _selected.OnStep(move == InputAction.Left ? -1 : 1);
             return;
         }
 

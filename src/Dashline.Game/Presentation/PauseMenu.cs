@@ -102,7 +102,9 @@ public sealed class PauseMenu : Component
         _timeScale = Time.TimeScale > 0f ? Time.TimeScale : 1f;
         Time.TimeScale = 0f;
         panel?.SetActive(true);
-        UiSystem.Of(World).Select(resume);
+
+        // Opened with a key: the keys carry on from Resume, shown at once.
+        UiSystem.Of(World).SelectAndShow(resume);
         Log.Info("Race paused.");
     }
 
@@ -216,7 +218,15 @@ public sealed class PauseMenu : Component
     {
         if (IsOpen)
         {
-            UiSystem.Of(World).Select(settingsButton);
+            var ui = UiSystem.Of(World);
+            if (ui.NavigationActive)
+            {
+                ui.SelectAndShow(settingsButton);
+            }
+            else
+            {
+                ui.Select(settingsButton);
+            }
         }
     }
 

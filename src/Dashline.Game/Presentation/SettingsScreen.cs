@@ -116,7 +116,15 @@ public sealed class SettingsScreen : Component
     {
         Object.SetActive(true);
         Load();
-        UiSystem.Of(World).Select(musicToggle);
+        var ui = UiSystem.Of(World);
+        if (ui.NavigationActive)
+        {
+            ui.SelectAndShow(musicToggle);
+        }
+        else
+        {
+            ui.Select(musicToggle);
+        }
     }
 
     /// <summary>Hides the screen and raises <see cref="Closed"/>.</summary>
@@ -192,7 +200,7 @@ public sealed class SettingsScreen : Component
         var row = Row(world, card, name, y);
         var toggle = Toggle(world, row, name + " Toggle", new Vector2(340f, 0f));
         var slider = Slider(world, row, name + " Volume", new Vector2(520f, 0f), 0, 100);
-        var value = Value(world, row, new Vector2(1010f, 0f));
+        var value = Value(world, row, new Vector2(950f, 0f));
         return (toggle, slider, value);
     }
 
@@ -201,7 +209,7 @@ public sealed class SettingsScreen : Component
     private static (UiSlider Slider, UiText Value) SliderRow(World world, Transform card, string name, float y, int min, int max)
     {
         var row = Row(world, card, name, y);
-        return (Slider(world, row, name + " Slider", new Vector2(340f, 0f), min, max, width: 660f), Value(world, row, new Vector2(1010f, 0f)));
+        return (Slider(world, row, name + " Slider", new Vector2(340f, 0f), min, max, width: 600f), Value(world, row, new Vector2(950f, 0f)));
     }
 
     private static Transform Row(World world, Transform card, string name, float y)
@@ -223,7 +231,7 @@ public sealed class SettingsScreen : Component
         return toggle;
     }
 
-    private static UiSlider Slider(World world, Transform row, string name, Vector2 left, int min, int max, float width = 470f)
+    private static UiSlider Slider(World world, Transform row, string name, Vector2 left, int min, int max, float width = 420f)
     {
         var o = world.CreateObject(name, row);
         o.AddComponent<UiRect>().SetPoint(new Vector2(0f, 0.5f), new Vector2(width, 64f), new Vector2(0f, 0.5f), left);
