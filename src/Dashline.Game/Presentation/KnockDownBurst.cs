@@ -25,8 +25,8 @@ public sealed class KnockDownBurst : Component
 
     // Where the stars start, above the runner's feet, and how far out they fly.
     private const float BurstHeight = 1.35f;
-    private const float Reach = 0.95f;
-    private const float StarSize = 0.36f;
+    private const float Reach = 1.1f;
+    private const float StarSize = 0.5f;
 
     private static readonly Color s_gold = new(1f, 0.85f, 0.2f);
     private static readonly Color s_white = new(1f, 0.98f, 0.9f);
