@@ -5,6 +5,8 @@ using Dashline.Engine.Logging;
 using Dashline.Engine.Numerics;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Storage;
+using Dashline.Game.Content;
+using Dashline.Game.Levels;
 
 /// <summary>
 /// The <c>bake-events</c> command: builds a level's event path and camera event volumes in a scratch world, lets

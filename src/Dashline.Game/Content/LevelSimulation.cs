@@ -6,6 +6,8 @@ using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Time;
+using Dashline.Game.Levels;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// The <c>simulate</c> command: races every race level headless, with the autoplay bot holding for the player, once
@@ -152,7 +154,7 @@ public static class LevelSimulation
             var runners = world.FindObjectsOfType<CharacterController>();
             foreach (var runner in runners)
             {
-                if (runner.Object.CompareTag(RunnerTemplates.EnemyTag))
+                if (runner.Object.CompareTag(Tags.Enemy))
                 {
                     aiRunners++;
                     aiFalls += runner.falls;

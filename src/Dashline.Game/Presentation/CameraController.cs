@@ -1,5 +1,6 @@
 using Dashline.Engine.Cameras;
 using Dashline.Engine.Scenes;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// Chooses what the level's virtual cameras film and from which side. It never moves a camera itself: it sets the
@@ -9,7 +10,6 @@ using Dashline.Engine.Scenes;
 /// </summary>
 public sealed class CameraController : Component
 {
-    private static readonly string[] s_angleNames = { "Back", "Side", "Top", "Win" };
     private static CameraController? s_instance;
 
     /// <summary>The views; entries 0 to 2 film the current target, later ones keep the targets the scene gave them.</summary>
@@ -46,7 +46,7 @@ public sealed class CameraController : Component
     public static string NameOf(CameraAngle angle)
     {
         int i = (int)angle;
-        return i >= 0 && i < s_angleNames.Length ? s_angleNames[i] : string.Empty;
+        return i >= 0 && i < Cameras.ByAngle.Count ? Cameras.ByAngle[i] : string.Empty;
     }
 
     /// <summary>

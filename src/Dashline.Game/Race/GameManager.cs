@@ -1,9 +1,10 @@
 using System.Collections;
-using System.Globalization;
 using Dashline.Engine.Paths;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
+using Dashline.Game.Shared;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// The manager of one level scene: finds the race paths, creates the runners, counts the start in and hands each
@@ -61,7 +62,6 @@ public sealed class GameManager : Component
     public LevelType levelType = LevelType.Race;
 
     private bool _duplicate;
-    private bool _gameOverStarted;
     private double _countdownEnd = double.NaN;
 
     /// <summary>Takes no arguments; fired once per level when the countdown ends.</summary>
@@ -163,15 +163,18 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>Ends the level once: the state goes back to <see cref="GameState.Pause"/> and <see cref="OnGameOver"/> fires.</summary>
+    /// <summary>
+    /// Ends the level: the state goes from <see cref="GameState.Gameplay"/> back to <see cref="GameState.Pause"/> and
+    /// <see cref="OnGameOver"/> fires. Outside <see cref="GameState.Gameplay"/> it does nothing, so the level ends
+    /// once, and a call during the countdown (a finish contact, a crowd that is already empty) ends nothing.
+    /// </summary>
     public void StartGameOver()
     {
-        if (_gameOverStarted)
+        if (gameState != GameState.Gameplay)
         {
             return;
         }
 
-        _gameOverStarted = true;
         gameState = GameState.Pause;
         Log.Info($"Game over: {finishedPlayers.Count} runner(s) finished.");
         OnGameOver?.Invoke();
@@ -240,7 +243,7 @@ public sealed class GameManager : Component
         World.FindObjectsOfType(found);
         for (int i = 0; i < found.Count; i++)
         {
-            if (!string.Equals(found[i].Object.Name, "Event Path", StringComparison.Ordinal))
+            if (!string.Equals(found[i].Object.Name, EventPath, StringComparison.Ordinal))
             {
                 pathList.Add(found[i]);
             }
@@ -249,13 +252,10 @@ public sealed class GameManager : Component
 
     private void FillCharacterIdMap()
     {
-        // Ids 10 and 11 are crossed on purpose: the market lists them in that order.
-        characterIdMap[6] = 0;
-        characterIdMap[7] = 1;
-        characterIdMap[8] = 2;
-        characterIdMap[9] = 3;
-        characterIdMap[11] = 4;
-        characterIdMap[10] = 5;
+        for (int slot = 0; slot < CharacterIds.BySlot.Count; slot++)
+        {
+            characterIdMap[CharacterIds.BySlot[slot]] = slot;
+        }
     }
 
     // Advertising starts here once the services manager exists in the game; a level runs fine without it.
@@ -300,15 +300,15 @@ public sealed class GameManager : Component
             var enemy = World.Instantiate(enemys[Random.Range(0, enemys.Count)]);
 
             // The tag changes only now, so the copy's own creation step still saw the template's tag.
-            enemy.Tag = "Enemy";
-            enemy.Name = Prefs.ReadString("Enemy" + k.ToString(CultureInfo.InvariantCulture) + "Name", "New Player", Log);
+            enemy.Tag = Tags.Enemy;
+            enemy.Name = Prefs.ReadString(PreferenceKeys.EnemyName(k), "New Player", Log);
             players.Add(enemy);
         }
     }
 
     private void SpawnPlayerRunner()
     {
-        int id = Prefs.ReadInt("selectedCharacter", DefaultCharacterId, Log);
+        int id = Prefs.ReadInt(PreferenceKeys.SelectedCharacter, DefaultCharacterId, Log);
         int index = CharacterIndexFor(id);
         if (index < 0)
         {

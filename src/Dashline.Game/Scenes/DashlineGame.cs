@@ -2,6 +2,7 @@ using System.Text.Json;
 using Dashline.Engine.Hosting;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Levels;
 
 /// <summary>The game's hooks into the host: its scene list, its start scene and its part of the quit report.</summary>
 public sealed class DashlineGame : IGame

@@ -1,3 +1,5 @@
+using Dashline.Game.Tests.Levels;
+
 namespace Dashline.Game.Tests.Content;
 
 /// <summary>The level tool commands and the race simulation behind simulate.</summary>

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Dashline.Engine.Logging;
+using Dashline.Game.Content;
+using Dashline.Game.Tests.Levels;
 
 namespace Dashline.Game.Tests.Content;
 

@@ -1,5 +1,5 @@
 using Dashline.Engine.Cameras;
-using Dashline.Game.Tests.Content;
+using Dashline.Game.Tests.Levels;
 
 namespace Dashline.Game.Tests.Presentation;
 

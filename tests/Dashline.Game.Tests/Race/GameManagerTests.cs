@@ -303,6 +303,37 @@ public class GameManagerTests
         }
     }
 
+    [Fact]
+    public void StartGameOver_DuringTheCountdown_EndsNothing_AndTheRaceStillStartsAndEnds()
+    {
+        using var f = new RaceFixture();
+        f.Path("A", 0f);
+        f.Path("B", 2f);
+        var gm = f.Manager();
+        int overs = 0;
+        GameManager.GameOverAction onOver = () => overs++;
+        GameManager.OnGameOver += onOver;
+        try
+        {
+            f.Seconds(1f);
+            gm.StartGameOver();
+            Assert.Equal(0, overs);
+            Assert.Equal(GameManager.GameState.Pause, gm.gameState);
+
+            f.RunUntilGameplay();
+            Assert.Equal(GameManager.GameState.Gameplay, gm.gameState);
+
+            gm.StartGameOver();
+            gm.StartGameOver();
+            Assert.Equal(1, overs);
+            Assert.Equal(GameManager.GameState.Pause, gm.gameState);
+        }
+        finally
+        {
+            GameManager.OnGameOver -= onOver;
+        }
+    }
+
     private sealed class TagProbe : Component
     {
         public string? TagAtCreation { get; private set; }

@@ -3,13 +3,15 @@ using Dashline.Engine.Cameras;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
+using Dashline.Game.Levels;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// The name floating over a runner: a rounded label in the runner's skin colour, kept over the runner's head by a
 /// <see cref="UiFollowTarget"/>, showing the runner's display name (its object's name). The race manager and the
 /// player's control rename runners after they are created, so the label follows the name rather than copying it once.
 /// The labels live on one shared canvas under the hold area's, and never catch the pointer; the player's own label
-/// (tag "Player") has a white rim, is a little larger and sits on a canvas of its own above the others, so it is
+/// (tag <see cref="Tags.Player"/>) has a white rim, is a little larger and sits on a canvas of its own above the others, so it is
 /// found at a glance among labels that may all read "New Player".
 /// <para>Each frame the label eases down to a knocked-down runner lying on the track and back up when it stands, and
 /// shrinks with the runner's distance from the camera (down to <see cref="MinScale"/>), so far labels crowd less.</para>
@@ -70,7 +72,7 @@ public sealed class NameTag : Component
     /// <inheritdoc />
     protected override void Start()
     {
-        bool own = Object.CompareTag(RunnerTemplates.PlayerTag);
+        bool own = Object.CompareTag(Tags.Player);
         _size = own ? PlayerSize : 1f;
         _movement = GetComponent<CharacterController>();
         _camera = MainCamera.Find(World)?.Transform;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Dashline.Game.Content;
+using Dashline.Game.Levels;
 
-namespace Dashline.Game.Tests.Content;
+namespace Dashline.Game.Tests.Levels;
 
 /// <summary>The course turtle: exact poses, parallel lanes, gaps and climbs.</summary>
 public sealed class CourseGeometryTests

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+
+namespace Dashline.Game.Levels;
 
 /// <summary>
 /// Builds the look of a level's track from its data: chunky floating platforms along the course (pastel lane

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dashline.Engine.UI;
+using Dashline.Game.Tests.Levels;
 
-namespace Dashline.Game.Tests.Content;
+namespace Dashline.Game.Tests.Presentation;
 
 public class NameTagTests
 {

@@ -5,8 +5,11 @@ using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using Dashline.Game.Levels;
+using Dashline.Game.Shared;
 
-namespace Dashline.Game.Tests.Content;
+namespace Dashline.Game.Tests.Levels;
 
 /// <summary>Shipped level files and a world that has one of them loaded as its scene.</summary>
 internal sealed class LevelTestWorld : IDisposable
@@ -43,9 +46,9 @@ internal sealed class LevelTestWorld : IDisposable
         return data;
     }
 
-    public List<SplinePath> RacePaths() => World.FindObjectsOfType<SplinePath>().Where(p => p.Object.Name != LevelSceneBuilder.EventPathName).ToList();
+    public List<SplinePath> RacePaths() => World.FindObjectsOfType<SplinePath>().Where(p => p.Object.Name != GameNames.EventPath).ToList();
 
-    public SplinePath EventPath() => World.FindObjectsOfType<SplinePath>().Single(p => p.Object.Name == LevelSceneBuilder.EventPathName);
+    public SplinePath EventPath() => World.FindObjectsOfType<SplinePath>().Single(p => p.Object.Name == GameNames.EventPath);
 
     /// <summary>True when <paramref name="path"/> passes through <paramref name="box"/> (sampled every 5 cm).</summary>
     public static bool Crosses(SplinePath path, BoxCollider box)

@@ -2,32 +2,31 @@ using System.Numerics;
 using Dashline.Engine.Audio;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using Dashline.Game.Shared;
+using static Dashline.Game.Shared.GameNames;
+
+namespace Dashline.Game.Levels;
 
 /// <summary>
-/// The runner templates of a level: the six playable characters (player control, tag "Player") in character
-/// slot order, and the AI runners (look-ahead rays, tag "Enemy"). Every runner is a <see cref="CharacterController"/>
+/// The runner templates of a level: the six playable characters (player control, tag <see cref="Tags.Player"/>) in character
+/// slot order, and the AI runners (look-ahead rays, tag <see cref="Tags.Enemy"/>). Every runner is a <see cref="CharacterController"/>
 /// on a <see cref="RunnerFigure"/> with a kinematic body and a trigger capsule on the runner layer, a knock-down
 /// sound and a name tag.
 /// </summary>
 public static class RunnerTemplates
 {
-    /// <summary>The player's tag.</summary>
-    public const string PlayerTag = "Player";
-
-    /// <summary>The AI runners' tag.</summary>
-    public const string EnemyTag = "Enemy";
-
     // One synthesised thud shared by every runner, made the first time a runner is built.
     private static readonly Lazy<AudioClip> s_knockDown = new(() => ClipSynth.Hit(7));
 
     /// <summary>
     /// The playable characters ordered by their slot: slot k holds the character whose market id is
-    /// <see cref="LevelFileValidator.CharacterIds"/>[k] (ids 6, 7, 8, 9, 11, 10).
+    /// <see cref="CharacterIds.BySlot"/>[k] (ids 6, 7, 8, 9, 11, 10).
     /// </summary>
     public static List<Template> Characters(LevelFile level)
     {
-        var result = new List<Template>(LevelFileValidator.CharacterIds.Count);
-        foreach (int id in LevelFileValidator.CharacterIds)
+        var result = new List<Template>(CharacterIds.BySlot.Count);
+        foreach (int id in CharacterIds.BySlot)
         {
             var definition = level.Runners.Characters.Find(c => c.Id == id)
                 ?? throw new ArgumentException($"The level has no character with id {id}.", nameof(level));
@@ -60,7 +59,7 @@ public static class RunnerTemplates
             NameTag.Attach(root, skin);
         })
         {
-            Tag = PlayerTag,
+            Tag = Tags.Player,
             Layer = runnerLayer,
         };
     }
@@ -90,7 +89,7 @@ public static class RunnerTemplates
             NameTag.Attach(root, skin);
         })
         {
-            Tag = EnemyTag,
+            Tag = Tags.Enemy,
             Layer = runnerLayer,
         };
     }

@@ -1,4 +1,7 @@
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+
+namespace Dashline.Game.Levels;
 
 /// <summary>
 /// The level scenes of the game: one scene per shipped level file, named after the file ("lvl01" … "lvl06",

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dashline.Game.Content;
+
+namespace Dashline.Game.Levels;
 
 /// <summary>
 /// The exact geometry of a <see cref="LevelCourse"/>: the pose at any distance, the gaps and climbs, the control

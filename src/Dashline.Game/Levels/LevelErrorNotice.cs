@@ -3,6 +3,8 @@ using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
 
+namespace Dashline.Game.Levels;
+
 /// <summary>What a level scene shows when its file could not be used: the problem, in words, on a panel.</summary>
 public static class LevelErrorNotice
 {

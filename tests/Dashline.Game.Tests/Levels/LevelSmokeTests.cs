@@ -1,7 +1,8 @@
 using Dashline.Engine.Logging;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Levels;
 
-namespace Dashline.Game.Tests.Content;
+namespace Dashline.Game.Tests.Levels;
 
 /// <summary>A shipped level runs headless as a race.</summary>
 public sealed class LevelSmokeTests

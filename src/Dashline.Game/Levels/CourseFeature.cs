@@ -1,3 +1,5 @@
+namespace Dashline.Game.Levels;
+
 /// <summary>A gap or a climb of the course, by its distances along the course.</summary>
 /// <param name="Kind">Gap or climb.</param>
 /// <param name="Start">Distance where it begins.</param>

@@ -1,3 +1,5 @@
+namespace Dashline.Game.Levels;
+
 /// <summary>The course sections that interrupt the platforms.</summary>
 public enum CourseFeatureKind
 {

@@ -1,5 +1,7 @@
 using Dashline.Engine.Rendering;
 
+namespace Dashline.Game.Levels;
+
 /// <summary>The fixed colours of the track's hazards and props: warning red and white, steel, dark plates.</summary>
 public static class LevelPalette
 {

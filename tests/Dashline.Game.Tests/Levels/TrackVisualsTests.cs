@@ -1,7 +1,9 @@
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using Dashline.Game.Levels;
 
-namespace Dashline.Game.Tests.Content;
+namespace Dashline.Game.Tests.Levels;
 
 /// <summary>The track's meshes.</summary>
 public sealed class TrackVisualsTests

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Dashline.Game.Levels;
+
 /// <summary>A point of the course and the heading there (degrees about up; 0 runs toward -Z, positive turns left).</summary>
 /// <param name="Position">World position on the centre line.</param>
 /// <param name="Heading">Heading in degrees.</param>

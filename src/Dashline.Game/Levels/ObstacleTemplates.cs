@@ -3,6 +3,10 @@ using Dashline.Engine.Animation;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using static Dashline.Game.Shared.GameNames;
+
+namespace Dashline.Game.Levels;
 
 /// <summary>
 /// Templates of the track's obstacles, built from a level's <see cref="ObstacleKind"/> and one
@@ -11,9 +15,6 @@ using Dashline.Engine.Scenes;
 /// </summary>
 public static class ObstacleTemplates
 {
-    /// <summary>The tag of volumes that knock runners down.</summary>
-    public const string ObstacleTag = "Obstacle";
-
     private const float StripeLength = 0.55f;
     private const float PostRadius = 0.22f;
     private const float SweepDash = 0.7f;
@@ -57,7 +58,7 @@ public static class ObstacleTemplates
 
             bool arm = kind.Type == "arm";
             var bar = world.CreateObject("Bar", rotor.Transform);
-            bar.Tag = ObstacleTag;
+            bar.Tag = Tags.Obstacle;
             bar.Layer = obstacleLayer;
             bar.AddComponent<MeshRenderer>().Set(BarMesh(kind.Length, kind.Thickness, arm), TrackVisuals.VertexColored);
             var hazard = bar.AddComponent<BoxCollider>();
@@ -97,7 +98,7 @@ public static class ObstacleTemplates
             spikes.AddComponent<MeshRenderer>().Set(SpikeMesh(kind.Width, kind.Depth), TrackVisuals.VertexColored);
 
             var zone = world.CreateObject("Hazard", root.Transform);
-            zone.Tag = ObstacleTag;
+            zone.Tag = Tags.Obstacle;
             zone.Layer = obstacleLayer;
             var hazard = zone.AddComponent<BoxCollider>();
             hazard.IsTrigger = true;
@@ -117,7 +118,7 @@ public static class ObstacleTemplates
     private static AnimatorController CreateTrapController()
     {
         var controller = new AnimatorController("Spike Trap");
-        controller.AddParameter(Spikes.ActiveParameter, AnimatorParameterType.Bool);
+        controller.AddParameter(AnimatorParameters.Active, AnimatorParameterType.Bool);
         controller.DefaultState = controller.AddState("Trap");
         return controller;
     }

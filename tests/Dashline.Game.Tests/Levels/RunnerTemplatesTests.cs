@@ -2,8 +2,10 @@ using Dashline.Engine.Animation;
 using Dashline.Engine.Audio;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using Dashline.Game.Levels;
 
-namespace Dashline.Game.Tests.Content;
+namespace Dashline.Game.Tests.Levels;
 
 /// <summary>Runner templates built from a level carry what the race needs.</summary>
 public sealed class RunnerTemplatesTests

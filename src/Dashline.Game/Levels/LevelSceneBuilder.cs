@@ -1,6 +1,10 @@
 using Dashline.Engine.Paths;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using static Dashline.Game.Shared.GameNames;
+
+namespace Dashline.Game.Levels;
 
 /// <summary>
 /// Builds a whole level scene from a checked <see cref="LevelFile"/>: sky and light, the race paths and the
@@ -10,9 +14,6 @@ using Dashline.Engine.Scenes;
 /// </summary>
 public static class LevelSceneBuilder
 {
-    /// <summary>The name of the path that carries the camera event volumes (never a race path).</summary>
-    public const string EventPathName = LevelFileValidator.EventPathName;
-
     /// <summary>Creates the level's objects in <paramref name="world"/>; call inside a scene build.</summary>
     public static void Build(World world, LevelFile level)
     {
@@ -38,7 +39,7 @@ public static class LevelSceneBuilder
     /// </summary>
     public static SplinePath BuildPaths(World world, LevelFile level, CourseGeometry course)
     {
-        var eventPath = CreatePath(world, EventPathName, course.LaneControlPoints(0f));
+        var eventPath = CreatePath(world, EventPath, course.LaneControlPoints(0f));
         for (int i = 0; i < level.Lanes.Count; i++)
         {
             var lane = level.Lanes[i];

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Dashline.Engine.Cameras;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using Dashline.Game.Levels;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// The cameras of a level: the four virtual cameras "Back", "Side", "Top" (they film the runner the race manager
@@ -18,9 +21,9 @@ public static class CameraRig
     {
         var rig = level.Cameras;
         var start = course.PoseAt(0f);
-        var back = Follower(world, "Back", rig.Back, start);
-        var side = Follower(world, "Side", rig.Side, start);
-        var top = Follower(world, "Top", rig.Top, start);
+        var back = Follower(world, Cameras.Back, rig.Back, start);
+        var side = Follower(world, Cameras.Side, rig.Side, start);
+        var top = Follower(world, Cameras.Top, rig.Top, start);
         var nearSide = side.Object.AddComponent<NearSideCamera>();
         nearSide.sideCamera = side;
         foreach (var lane in level.Lanes)
@@ -34,7 +37,7 @@ public static class CameraRig
         var focus = world.CreateObject("Finish Focus", finish.Transform);
         focus.Transform.LocalPosition = new Vector3(frame.CentreOffset, FinishFocusHeight, 0f);
         var finishPose = course.PoseAt(level.Finish.At);
-        var win = Camera(world, "Win", rig.Win, finishPose.ToWorld(rig.Win.Offset + new Vector3(frame.CentreOffset, 0f, 0f)), focus.Transform.Position);
+        var win = Camera(world, Cameras.Win, rig.Win, finishPose.ToWorld(rig.Win.Offset + new Vector3(frame.CentreOffset, 0f, 0f)), focus.Transform.Position);
         win.LookAt = focus.Transform;
         win.LookAtOffset = Vector3.Zero;
         win.Follow = null;

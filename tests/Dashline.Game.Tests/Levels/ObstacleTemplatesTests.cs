@@ -1,8 +1,10 @@
 using System.Numerics;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using Dashline.Game.Levels;
 
-namespace Dashline.Game.Tests.Content;
+namespace Dashline.Game.Tests.Levels;
 
 public class ObstacleTemplatesTests
 {

@@ -1,3 +1,7 @@
+using Dashline.Game.Content;
+
+namespace Dashline.Game.Levels;
+
 /// <summary>
 /// The across-track measures of a level: where the track's middle lies relative to the course centre line, how
 /// wide it is and how wide one lane is. Lanes given by offset decide them; explicit lanes fall back to two units.

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Scenes;
+using static Dashline.Game.Shared.GameNames;
+
+namespace Dashline.Game.Levels;
 
 /// <summary>
 /// The track's trigger volumes, built across the whole track: camera event volumes (the <see cref="PathEvents"/>
@@ -13,9 +16,6 @@ public static class TriggerTemplates
 
     /// <summary>How far before a gap the jump volume's middle lies.</summary>
     public const float JumpLead = 0.7f;
-
-    /// <summary>The finish line's tag.</summary>
-    public const string FinishTag = "Finish";
 
     /// <summary>The camera event volume: a box across the track carrying an <see cref="EventTrigger"/>.</summary>
     public static Template EventTrigger(TrackFrame frame)
@@ -44,7 +44,7 @@ public static class TriggerTemplates
     public static SceneObject FinishLine(World world, CoursePose pose, TrackFrame frame, float depth)
     {
         var obj = world.CreateObject("Finish");
-        obj.Tag = FinishTag;
+        obj.Tag = Tags.Finish;
         obj.Transform.Position = pose.Position;
         obj.Transform.Rotation = pose.Rotation;
         Box(obj, frame, depth);
