@@ -29,7 +29,7 @@ public static class ObstacleTemplates
     /// <summary>
     /// A turning bar: a steel post, a rotor (the <see cref="Rotating.rotatingPart"/>) at <see cref="ObstacleKind.Height"/>
     /// carrying the striped bar and its hazard volume, an <see cref="Obstacle"/> that stops the <see cref="Rotating"/>
-    /// at game over. A "bar" turns about its middle, an "arm" about its end; at start angle 0 it points across the
+    /// and switches the volume off at game over. A "bar" turns about its middle, an "arm" about its end; at start angle 0 it points across the
     /// track to the right. The copy's local frame is the course's at the post: x across, -z ahead. A dashed red circle
     /// is painted on the track where the bar's end sweeps, only between <paramref name="trackLeft"/> and
     /// <paramref name="trackRight"/> (the track's edges in that frame), so its reach reads before it comes round.
@@ -73,15 +73,18 @@ public static class ObstacleTemplates
             rotating.durableangle = placement.Durableangle;
             rotating.rotateTime = placement.RotateTime;
 
+            // At game over the bar stops turning (a stepped one after its step and pause) and its volume goes off at
+            // once, so a runner lying or standing in its sweep after the race is never hit again.
             var obstacle = root.AddComponent<Obstacle>();
-            obstacle.workingComponents = new Component?[] { rotating };
+            obstacle.workingComponents = new Component?[] { rotating, hazard };
         });
     }
 
     /// <summary>
     /// One spike trap for one lane: a dark plate, the steel spikes that rise and sink (<see cref="SpikeVisual"/>), and
     /// the hazard volume that is live only while they are up, switched by <see cref="Spikes"/> every
-    /// <see cref="ObstaclePlacement.AttackTime"/> seconds from phase <paramref name="beginAt"/>.
+    /// <see cref="ObstaclePlacement.AttackTime"/> seconds from phase <paramref name="beginAt"/>, and an
+    /// <see cref="Obstacle"/> that lowers the spikes for good and switches the volume off at game over.
     /// </summary>
     public static Template SpikeTrap(string name, ObstacleKind kind, ObstaclePlacement placement, float beginAt, int obstacleLayer)
     {
@@ -112,6 +115,10 @@ public static class ObstacleTemplates
             var visual = root.AddComponent<SpikeVisual>();
             visual.spikes = spikes.Transform;
             visual.hazard = hazard;
+            visual.trap = trap;
+
+            // At game over the spikes go down and stay down, and the volume is off from that very step.
+            root.AddComponent<Obstacle>().workingComponents = new Component?[] { trap, hazard };
         });
     }
 
