@@ -20,6 +20,11 @@ public static class ObstacleTemplates
     private const float SweepDash = 0.7f;
     private const float SweepWidth = 0.14f;
 
+    // A bar's shadow: as wide as this many times its thickness each side of its middle, and a little lighter than a
+    // runner's, so the two never read as one.
+    private const float BarShadowWidth = 1.1f;
+    private const float BarShadowOpacity = 0.32f;
+
     private static readonly Dictionary<string, Mesh> s_meshes = new();
     private static readonly AnimatorController s_trapController = CreateTrapController();
 
@@ -30,7 +35,8 @@ public static class ObstacleTemplates
     /// A turning bar: a steel post, a rotor (the <see cref="Rotating.rotatingPart"/>) at <see cref="ObstacleKind.Height"/>
     /// carrying the striped bar and its hazard volume, an <see cref="Obstacle"/> that stops the <see cref="Rotating"/>
     /// and switches the volume off at game over. A "bar" turns about its middle, an "arm" about its end; at start angle 0 it points across the
-    /// track to the right. The copy's local frame is the course's at the post: x across, -z ahead. A dashed red circle
+    /// track to the right, casting a soft shadow on the track under it. The copy's local frame is the course's at the
+    /// post: x across, -z ahead. A dashed red circle
     /// is painted on the track where the bar's end sweeps, only between <paramref name="trackLeft"/> and
     /// <paramref name="trackRight"/> (the track's edges in that frame), so its reach reads before it comes round.
     /// </summary>
@@ -65,6 +71,15 @@ public static class ObstacleTemplates
             hazard.IsTrigger = true;
             hazard.Size = new Vector3(kind.Length, kind.Thickness, kind.Thickness);
             hazard.Center = arm ? new Vector3(kind.Length * 0.5f, 0f, 0f) : Vector3.Zero;
+
+            // A soft band on the track straight under the bar turns with it: the bar's height and reach read at a
+            // glance, even from behind.
+            var shadow = world.CreateObject("Shadow", rotor.Transform);
+            shadow.Transform.LocalPosition = new Vector3(arm ? kind.Length * 0.5f : 0f, -kind.Height, 0f);
+            var band = shadow.AddComponent<BlobShadow>();
+            band.Length = kind.Length + kind.Thickness;
+            band.Radius = kind.Thickness * BarShadowWidth;
+            band.Opacity = BarShadowOpacity;
 
             var rotating = root.AddComponent<Rotating>();
             rotating.rotatingPart = body;
