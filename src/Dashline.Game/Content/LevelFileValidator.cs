@@ -346,12 +346,7 @@ public static class LevelFileValidator
     /// </summary>
     internal static float SteppedReturnSeconds(ObstacleKind kind, int durableangle, int rotateTime)
     {
-        float step = MathF.Abs(durableangle % 360);
-        if (step > 180f)
-        {
-            step = 360f - step;
-        }
-
+        float step = MathF.Abs(Rotating.StepTurn(durableangle));
         if (step < 1e-3f)
         {
             return float.PositiveInfinity;

@@ -12,7 +12,7 @@ namespace Dashline.Game.Levels;
 /// The runner templates of a level: the six playable characters (player control, tag <see cref="Tags.Player"/>) in character
 /// slot order, and the AI runners (look-ahead rays, tag <see cref="Tags.Enemy"/>). Every runner is a <see cref="CharacterController"/>
 /// on a <see cref="RunnerFigure"/> with a kinematic body and a trigger capsule on the runner layer, a knock-down
-/// sound and a name tag.
+/// sound, a <see cref="KnockBack"/> that throws it clear of what knocks it down, and a name tag.
 /// </summary>
 public static class RunnerTemplates
 {
@@ -106,5 +106,6 @@ public static class RunnerTemplates
         sound.Volume = knockDownVolume;
         RunnerFigure.Build(root, skin);
         RunnerFigure.AddTriggerBody(root);
+        root.AddComponent<KnockBack>();
     }
 }

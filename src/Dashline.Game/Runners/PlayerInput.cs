@@ -93,7 +93,12 @@ public sealed class PlayerInput : Component
             return;
         }
 
+        int falls = characterController.falls;
         characterController.Fall();
+        if (characterController.falls != falls)
+        {
+            GetComponent<KnockBack>()?.Throw(other);
+        }
         CameraController.instance?.StopTracking();
 
         // A second contact while down restarts the wait, so the runner gets up 3 s after the last one.
