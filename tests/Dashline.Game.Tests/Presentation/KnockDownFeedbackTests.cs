@@ -49,7 +49,7 @@ public class KnockDownFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void ALadder_HoldsTheShadowAtTheWallsFoot_ThenItComesBackUnderTheFeet()
+    public void ALadder_HoldsTheShadowAtTheWallsFoot_AJumpFadesIt_ThenItComesBackUnderTheFeet()
     {
         var runner = Runner("Enemy", Vector3.Zero);
         var shadow = runner.Object.GetComponent<BlobShadow>()!;
@@ -67,6 +67,14 @@ public class KnockDownFeedbackTests : IDisposable
         Assert.Null(shadow.GroundHeight);
         Assert.True(shadow.Opacity < opacity * 0.5f);
         Frames(30);
+        Assert.Equal(opacity, shadow.Opacity);
+
+        // A jump carries the runner over a gap: no ground there, no shadow; it comes back at the landing.
+        runner.canBeControlled = false;
+        Frames(20);
+        Assert.Equal(0f, shadow.Opacity);
+        runner.SwitchControll(1);
+        Frames(20);
         Assert.Equal(opacity, shadow.Opacity);
     }
 
