@@ -9,7 +9,7 @@ namespace Dashline.Game.Levels;
 /// <summary>
 /// Builds a whole level scene from a checked <see cref="LevelFile"/>: sky and light, the race paths and the
 /// "Event Path", the track, the jump and ladder volumes, the obstacles, the finish line, the camera event volumes,
-/// the cameras, the hold area and, last, the race manager with its runner templates (so that its creation step
+/// the cameras, the hold area, the title card and, last, the race manager with its runner templates (so that its creation step
 /// finds every path). The same builder serves every level; nothing is written per level in code.
 /// </summary>
 public static class LevelSceneBuilder
@@ -30,6 +30,7 @@ public static class LevelSceneBuilder
         BuildPathEvents(world, level, eventPath, frame, includeUnbaked: false);
         CameraRig.Build(world, level, course, frame, finish);
         HoldArea.Build(world);
+        LevelTitleCard.Create(world, level.Name);
         BuildManager(world, level);
     }
 

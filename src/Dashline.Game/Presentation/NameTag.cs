@@ -78,6 +78,9 @@ public sealed class NameTag : Component
     /// <summary>The label's follower, created on the start step.</summary>
     public UiFollowTarget? Follow => _follow;
 
+    /// <summary>The runner's fade near the lens, when it has one; the label fades with the runner.</summary>
+    public NearLensFade? LensFade { get; private set; }
+
     /// <summary>Gives <paramref name="runner"/> a name tag in <paramref name="color"/>.</summary>
     public static NameTag Attach(SceneObject runner, Color color)
     {
@@ -94,6 +97,7 @@ public sealed class NameTag : Component
         IsOwn = own;
         _size = own ? PlayerSize : 1f;
         _movement = GetComponent<CharacterController>();
+        LensFade = GetComponent<NearLensFade>();
         _camera = MainCamera.Find(World)?.Transform;
         string canvasName = own ? PlayerCanvasName : CanvasName;
         var canvas = World.FindObject(canvasName) ?? CreateCanvas(World, canvasName, own ? -9 : -10);

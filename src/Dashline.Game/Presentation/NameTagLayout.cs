@@ -180,7 +180,7 @@ public sealed class NameTagLayout : Component
             var tag = _tags[i];
             float scale = MathF.Max(tag.label!.CanvasScale, 1e-3f);
             float fade = 1f - Math.Clamp((_distance[i] - FadeDistance) / (HideDistance - FadeDistance), 0f, 1f);
-            float targetAlpha = fade * (lift > 0.5f && !tag.IsOwn ? StackedAlpha : 1f);
+            float targetAlpha = fade * (lift > 0.5f && !tag.IsOwn ? StackedAlpha : 1f) * (tag.LensFade?.Alpha ?? 1f);
             float targetLift = lift / scale;
 
             // A label coming into view starts at its place; one already shown glides there.
