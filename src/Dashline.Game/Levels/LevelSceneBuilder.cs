@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dashline.Engine.Paths;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
@@ -8,7 +9,7 @@ namespace Dashline.Game.Levels;
 
 /// <summary>
 /// Builds a whole level scene from a checked <see cref="LevelFile"/>: sky and light, the race paths and the
-/// "Event Path", the track, the jump and ladder volumes, the obstacles, the finish line, the camera event volumes,
+/// "Event Path", the track, the jump and ladder volumes, the obstacles, the finish line and its confetti, the camera event volumes,
 /// the cameras, the hold area, the title card and, last, the race manager with its runner templates (so that its creation step
 /// finds every path). The same builder serves every level; nothing is written per level in code.
 /// </summary>
@@ -26,7 +27,14 @@ public static class LevelSceneBuilder
         TrackVisuals.Build(world, level, course, frame);
         BuildActionTriggers(world, course, frame);
         BuildObstacles(world, level, course, frame);
-        var finish = TriggerTemplates.FinishLine(world, course.PoseAt(level.Finish.At), frame, level.Finish.Depth);
+        var finishPose = course.PoseAt(level.Finish.At);
+        var finish = TriggerTemplates.FinishLine(world, finishPose, frame, level.Finish.Depth);
+        float pillars = frame.HalfWidth + (TrackVisuals.PillarWidth * 0.5f);
+        FinishConfetti.Create(
+            world,
+            finishPose.ToWorld(new Vector3(frame.CentreOffset - pillars, TrackVisuals.ArchHeight, 0f)),
+            finishPose.ToWorld(new Vector3(frame.CentreOffset + pillars, TrackVisuals.ArchHeight, 0f)),
+            finishPose.Forward);
         BuildPathEvents(world, level, eventPath, frame, includeUnbaked: false);
         CameraRig.Build(world, level, course, frame, finish);
         HoldArea.Build(world);

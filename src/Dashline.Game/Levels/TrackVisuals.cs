@@ -17,7 +17,11 @@ public static class TrackVisuals
     public const float TileLength = 12f;
 
     private const float EdgeWidth = 0.14f;
-    private const float ArchHeight = 4.2f;
+    /// <summary>Height of the finish arch's beam above the track.</summary>
+    public const float ArchHeight = 4.2f;
+
+    /// <summary>Width of the arch's pillars; they stand just outside the track's edges.</summary>
+    public const float PillarWidth = 0.5f;
 
     // A mesh holds at most 65,535 vertices; a platform run is split into pieces well below that.
     private const int PieceVertexBudget = 40000;
@@ -27,6 +31,9 @@ public static class TrackVisuals
     private static readonly Color s_ladder = Color.FromHex("#F2A541")!.Value;
     private static readonly Color s_white = Color.FromHex("#FFFFFF")!.Value;
     private static readonly Color s_black = Color.FromHex("#24262E")!.Value;
+
+    // The arch's light squares: a warm gold that stands out against the pale sky where white would melt into it.
+    private static readonly Color s_archLight = Color.FromHex("#FFD84A")!.Value;
 
     /// <summary>A white surface that shows the meshes' vertex colours unchanged.</summary>
     public static Material VertexColored { get; } = new(Color.White, "track");
@@ -365,8 +372,8 @@ public static class TrackVisuals
             }
         }
 
-        // The arch: two checkered pillars and a checkered beam.
-        const float pillar = 0.5f;
+        // The arch: two checkered pillars and a checkered beam, gold and black.
+        const float pillar = PillarWidth;
         for (int s = -1; s <= 1; s += 2)
         {
             float x = frame.CentreOffset + (s * (frame.HalfWidth + (pillar * 0.5f) + 0.05f));
@@ -374,7 +381,7 @@ public static class TrackVisuals
             for (int k = 0; k < blocks; k++)
             {
                 var centre = pose.ToWorld(new Vector3(x, (k + 0.5f) * pillar, 0f));
-                b.AddBox(Place(centre, pose, new Vector3(pillar, pillar, pillar)), k % 2 == 0 ? s_white : s_black);
+                b.AddBox(Place(centre, pose, new Vector3(pillar, pillar, pillar)), k % 2 == 0 ? s_archLight : s_black);
             }
         }
 
@@ -387,7 +394,7 @@ public static class TrackVisuals
             {
                 float x = frame.CentreOffset - (beamWidth * 0.5f) + ((i + 0.5f) * beamCell);
                 var centre = pose.ToWorld(new Vector3(x, ArchHeight + ((row + 0.5f) * beamCell), 0f));
-                b.AddBox(Place(centre, pose, new Vector3(beamCell, beamCell, 0.35f)), (i + row) % 2 == 0 ? s_white : s_black);
+                b.AddBox(Place(centre, pose, new Vector3(beamCell, beamCell, 0.35f)), (i + row) % 2 == 0 ? s_archLight : s_black);
             }
         }
     }
