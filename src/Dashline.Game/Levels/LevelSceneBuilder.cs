@@ -9,7 +9,7 @@ namespace Dashline.Game.Levels;
 
 /// <summary>
 /// Builds a whole level scene from a checked <see cref="LevelFile"/>: sky and light, the race paths and the
-/// "Event Path", the track, the jump and ladder volumes, the obstacles, the finish line and its confetti, the camera event volumes,
+/// "Event Path", the track and the distant scenery around it, the jump and ladder volumes, the obstacles, the finish line and its confetti, the camera event volumes,
 /// the cameras, the hold area, the title card and, last, the race manager with its runner templates (so that its creation step
 /// finds every path). The same builder serves every level; nothing is written per level in code.
 /// </summary>
@@ -25,6 +25,7 @@ public static class LevelSceneBuilder
         BuildLook(world, level.Look ?? new SceneLook());
         var eventPath = BuildPaths(world, level, course);
         TrackVisuals.Build(world, level, course, frame);
+        Scenery.Build(world, level, course);
         BuildActionTriggers(world, course, frame);
         BuildObstacles(world, level, course, frame);
         var finishPose = course.PoseAt(level.Finish.At);
