@@ -1,3 +1,4 @@
+using Dashline.Engine.Collections;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Rendering;
@@ -9,7 +10,7 @@ namespace Dashline.Engine.Rendering;
 /// <para>With a <see cref="Length"/> the shadow is stretched into a soft-ended band along the object's X axis, turned
 /// with the object's heading: the shadow a turning bar casts on the track.</para>
 /// </summary>
-public sealed class BlobShadow : Component, IRegisteredRenderable
+public sealed class BlobShadow : Component, IRegistryEntry
 {
     /// <summary>Radius of the disc in world units on flat ground.</summary>
     public float Radius { get; set; } = 0.5f;
@@ -29,7 +30,7 @@ public sealed class BlobShadow : Component, IRegisteredRenderable
     /// </summary>
     public float Length { get; set; }
 
-    int IRegisteredRenderable.RegistryIndex { get; set; } = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
     /// <inheritdoc />
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);

@@ -3,6 +3,7 @@ using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
+using Dashline.Game.Economy;
 using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 
@@ -41,9 +42,9 @@ public sealed class PlayerInput : Component
     public bool Held => _held;
 
     /// <summary>
-    /// A press (true) runs the runner while the race is in <see cref="GameManager.GameState.Gameplay"/>; a release,
-    /// or any press outside the race, is a stop (remembered while a jump holds control). Either way the hold is
-    /// remembered for the moments the runner can run again.
+    /// A press (true) runs the runner while the race is in <see cref="GameManager.GameState.Gameplay"/> (or at any
+    /// time in a scene without a race manager); a release, or any press outside the race, is a stop (remembered while
+    /// a jump holds control). Either way the hold is remembered for the moments the runner can run again.
     /// </summary>
     public void Move(bool value)
     {
@@ -53,7 +54,8 @@ public sealed class PlayerInput : Component
             return;
         }
 
-        if (value && GameManager.instance is { gameState: GameManager.GameState.Gameplay })
+        // Without a race manager (the online run) there is no countdown to wait for.
+        if (value && GameManager.instance is null or { gameState: GameManager.GameState.Gameplay })
         {
             characterController.Move();
             if (!characterController.canBeControlled)
@@ -119,7 +121,7 @@ public sealed class PlayerInput : Component
     private void RunIfHeld()
     {
         if (_held && characterController is { movementType: CharacterController.MovementType.OnTrack }
-            && GameManager.instance is { gameState: GameManager.GameState.Gameplay })
+            && GameManager.instance is null or { gameState: GameManager.GameState.Gameplay })
         {
             characterController.Move();
         }

@@ -245,19 +245,23 @@ public class CharacterControllerTests
     }
 
     [Theory]
-    [InlineData(GameManager.LevelType.Race, new[] { "Stop" })]
-    [InlineData(GameManager.LevelType.Bonus, new[] { "Stop", "Dance" })]
-    public void Enable_SubscribesStopAndInABonusLevelDanceAfterIt(GameManager.LevelType levelType, string[] expected)
+    [InlineData(GameManager.LevelType.Race)]
+    [InlineData(GameManager.LevelType.Bonus)]
+    public void GameOver_PassesADisabledRunnerBy_ItKeepsRunningAndDoesNotDance(GameManager.LevelType levelType)
     {
         using var f = new RaceFixture();
-        f.Manager(levelType: levelType);
+        f.Path();
+        var gm = f.Manager(levelType: levelType);
         var runner = f.World.Instantiate(RaceFixture.Runner("Runner")).GetComponent<CharacterController>()!;
-
-        var mine = GameManager.GameOverSubscribers().Where(d => d.Target == runner).Select(d => d.Method.Name);
-        Assert.Equal(expected, mine);
+        f.RunUntilGameplay();
+        runner.Move();
 
         runner.Enabled = false;
-        Assert.DoesNotContain(GameManager.GameOverSubscribers(), d => d.Target == runner);
+        gm.StartGameOver();
+
+        Assert.Equal(5f, runner.speed);
+        Assert.Equal(5f, runner.maxSpeed);
+        Assert.Equal(0, runner.anim!.GetInteger("AnimationType"));
     }
 
     [Theory]
@@ -305,7 +309,7 @@ public class CharacterControllerTests
     {
         using var f = new RaceFixture();
         f.Path();
-        f.Manager(g => g.characterObjects[0] = RaceFixture.Runner("Char0", "Player", o => o.AddComponent<AudioSource>().Clip = ClipSynth.Hit()));
+        f.Manager(g => g.characterObjects[0] = RaceFixture.Runner("Char0", "Player", o => o.AddComponent<AudioSource>().Clip = GameSounds.Hit()));
         f.Frames(1);
         var runner = GameManager.instance!.players[0].GetComponent<CharacterController>()!;
         Assert.Same(runner.GetComponent<AudioSource>(), runner.audioPlayer);
