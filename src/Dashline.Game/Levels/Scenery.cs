@@ -25,8 +25,8 @@ public static class Scenery
     /// <summary>Farthest a piece stands from the course.</summary>
     public const float Reach = 140f;
 
-    private const int Islands = 30;
-    private const int Clouds = 26;
+    private const int Islands = 20;
+    private const int Clouds = 16;
     private const int Towers = 4;
 
     private static readonly Color s_rock = Color.FromHex("#A89C94")!.Value;

@@ -20,7 +20,7 @@ public class SceneryTests
         var first = Pieces(Scenery.Build(a, level, course));
         var second = Pieces(Scenery.Build(b, level, course));
 
-        Assert.True(first.Count >= 30, $"{first.Count} pieces");
+        Assert.True(first.Count >= 20, $"{first.Count} pieces");
         Assert.Equal(first.Select(p => p.Transform.Position), second.Select(p => p.Transform.Position));
         Assert.True(first.Select(p => p.Mesh).Distinct().Count() <= 3);
 
