@@ -4,7 +4,8 @@ using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
 
 /// <summary>
-/// The level's name ("Meadow Dash") on a banner at the top of the screen during the start countdown: it drops in
+/// The level's name ("Meadow Dash") on a banner under the race HUD at the top of the screen during the start
+/// countdown, over the countdown's numbers: it drops in
 /// when the countdown begins, stays while it counts, and rises away as the race starts. It reads the live
 /// <see cref="GameManager"/>'s countdown, so it needs no wiring beyond its text.
 /// </summary>
@@ -16,8 +17,11 @@ public sealed class LevelTitleCard : Component
     /// <summary>Seconds the banner takes to rise away once the race starts.</summary>
     public const float OutSeconds = 0.5f;
 
+    /// <summary>How far below the screen's top edge the banner hangs, in reference pixels: under the race HUD's strip.</summary>
+    public const float TopGap = 192f;
+
     // How far above its place the banner starts and ends, in reference pixels.
-    private const float Travel = 90f;
+    private const float Travel = 60f;
 
     private float _in;
     private float _out = float.PositiveInfinity;
@@ -41,17 +45,17 @@ public sealed class LevelTitleCard : Component
         canvas.AddComponent<Canvas>().SortOrder = 40;
         var obj = world.CreateObject("Level Title", canvas.Transform);
         var rect = obj.AddComponent<UiRect>();
-        rect.SetPoint(new Vector2(0.5f, 1f), new Vector2(760f, 118f), new Vector2(0.5f, 1f), new Vector2(0f, -26f));
+        rect.SetPoint(new Vector2(0.5f, 1f), new Vector2(640f, 80f), new Vector2(0.5f, 1f), new Vector2(0f, -TopGap));
         rect.Alpha = 0f;
         var panel = obj.AddComponent<UiImage>();
         panel.Color = new Color(0.13f, 0.15f, 0.26f, 0.62f);
-        panel.CornerRadius = 30f;
+        panel.CornerRadius = 24f;
         panel.RaycastTarget = false;
         var textObj = world.CreateObject("Name", obj.Transform);
         textObj.AddComponent<UiRect>().Stretch(8f);
         var text = textObj.AddComponent<UiText>();
         text.Text = name;
-        text.FontSize = 70f;
+        text.FontSize = 52f;
         text.Bold = true;
         text.Color = Color.White;
         text.OutlineWidth = 4f;

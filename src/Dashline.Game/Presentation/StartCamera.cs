@@ -21,7 +21,10 @@ public sealed class StartCamera : Component
     // How far the view looks down at the field, in degrees, and how much room it leaves at each side.
     private const float Pitch = 24f;
     private const float Margin = 1.12f;
-    private const float LookPast = 3.5f;
+    private const float LookPast = 5f;
+
+    // Never nearer than this, so on a narrow track the runners still stand whole in the picture, feet to labels.
+    private const float MinDistance = 6.5f;
 
     private GameManager.StartAction? _onStart;
 
@@ -61,7 +64,7 @@ public sealed class StartCamera : Component
     {
         float fov = Math.Clamp(view?.FieldOfView ?? 50f, 10f, 120f) * MathX.Deg2Rad;
         float halfAcross = MathF.Atan(MathF.Tan(fov * 0.5f) * MathF.Max(aspect, 0.5f));
-        float distance = halfWidth * Margin / MathF.Tan(halfAcross);
+        float distance = MathF.Max(MinDistance, halfWidth * Margin / MathF.Tan(halfAcross));
         float pitch = Pitch * MathX.Deg2Rad;
         return focus - (ahead * (distance * MathF.Cos(pitch))) + (Vector3.UnitY * (distance * MathF.Sin(pitch)));
     }
