@@ -12,10 +12,10 @@ using Dashline.Engine.Scenes;
 public sealed class NearLensFade : Component
 {
     /// <summary>Nearer than this to the camera (from the middle of the body), the runner begins to fade.</summary>
-    public const float FadeDistance = 3.6f;
+    public const float FadeDistance = 5.2f;
 
     /// <summary>Nearer than this the runner is not drawn at all.</summary>
-    public const float HideDistance = 1.9f;
+    public const float HideDistance = 2.6f;
 
     // The middle of the body above the feet.
     private const float BodyHeight = 0.9f;

@@ -62,7 +62,7 @@ public class FramingTests
         var own = figure.bodyRenderers[0].Material!;
         runner.Fall();
 
-        PutBeforeTheLens(runner, main, 2.7f);
+        PutBeforeTheLens(runner, main, 3.9f);
         Assert.InRange(fade.Alpha, 0.2f, 0.8f);
         var body = figure.bodyRenderers[0];
         Assert.NotSame(own, body.Material);
@@ -74,7 +74,7 @@ public class FramingTests
         Assert.Equal(0f, fade.Alpha);
         Assert.False(body.Enabled);
 
-        PutBeforeTheLens(runner, main, 8f);
+        PutBeforeTheLens(runner, main, 9f);
         Assert.Equal(1f, fade.Alpha);
         Assert.True(body.Enabled);
         Assert.Same(own, body.Material);
