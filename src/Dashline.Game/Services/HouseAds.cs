@@ -10,7 +10,8 @@ namespace Dashline.Game.Services;
 /// The game's own ads service, standing in for a mobile ads SDK on the desktop: it shows house cards made from the
 /// game's own levels and skins. A request takes "ads.loadMilliseconds" (default 1500) of real time and fills
 /// "ads.fillRate" times out of 100 (default 90), drawn from a random stream of its own (seeded from the run's seed,
-/// so ads never change a race), so an ad that has not loaded in time is really skipped. A full-screen card covers
+/// so ads never change a race), so an ad that has not loaded in time is really skipped; without a connection nothing
+/// fills. A full-screen card covers
 /// the game like an SDK's screen: the game is paused (application pause, time scale 0) until it closes. Cards and
 /// the banner live on a canvas of their own that survives scene loads. The rewarded video's notifications are raised
 /// on a thread-pool thread, as an SDK's are; the service waits until each has been delivered, so a run replays alike.
@@ -91,6 +92,12 @@ public sealed class HouseAds : IAdsService
         else if (string.IsNullOrEmpty(adUnitId))
         {
             World.Log.Warn($"House {kind} ad requested without an ad unit id; nothing loads.");
+            fills = false;
+        }
+        else if (!World.Network.IsReachable)
+        {
+            // As with a real network's ads: nothing fills without a connection.
+            World.Log.Info($"House {kind} ad {adUnitId}: no connection, no fill.");
             fills = false;
         }
         else

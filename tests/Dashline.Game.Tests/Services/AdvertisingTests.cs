@@ -143,6 +143,17 @@ public class AdvertisingTests
     }
 
     [Fact]
+    public void WithoutAConnection_NothingFills()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var world = new World(prefs: prefs) { Network = new Dashline.Engine.Net.ForcedNetworkReachability(false) };
+        var services = Services(world, prefs);
+        RunFor(world, 1);
+        Assert.False(services.RewardedVideoReady);
+        Assert.False(services.interstitial!.IsLoaded);
+    }
+
+    [Fact]
     public void ARewardedVideoClosedBeforeItsEnd_PaysNothing()
     {
         var prefs = new MemoryPreferenceStore();
