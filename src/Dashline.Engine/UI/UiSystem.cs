@@ -91,6 +91,17 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         SetNavigating(selectable is not null);
     }
 
+    /// <summary>
+    /// Moves the selection to <paramref name="selectable"/> as a screen opens or closes: shown when the selection was
+    /// shown (the player is on the keys), hidden otherwise.
+    /// </summary>
+    public void MoveSelection(UiSelectable? selectable)
+    {
+        bool shown = _navigating;
+        Select(selectable);
+        SetNavigating(shown && selectable is not null);
+    }
+
     /// <summary>Selects <paramref name="selectable"/> for the keyboard and gamepad (null: nothing).</summary>
     public void Select(UiSelectable? selectable)
     {

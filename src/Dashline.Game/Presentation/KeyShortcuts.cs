@@ -3,8 +3,8 @@ using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
 
 /// <summary>
-/// The keyboard of a menu screen: Enter clicks <see cref="enterButton"/>, Esc clicks <see cref="escapeButton"/> (or
-/// quits the program when <see cref="escapeQuits"/>). Keys are left alone while a text field has the keyboard, while
+/// The keyboard of a menu screen: Enter clicks <see cref="enterButton"/> (unless it pressed the control the keyboard
+/// selected), Esc clicks <see cref="escapeButton"/> (or quits the program when <see cref="escapeQuits"/>). Keys are left alone while a text field has the keyboard, while
 /// a full-screen card pauses the game, and while the transition screen covers the scene.
 /// </summary>
 public sealed class KeyShortcuts : Component
@@ -27,7 +27,8 @@ public sealed class KeyShortcuts : Component
             return;
         }
 
-        if (input.IsKeyPressed(Key.Enter))
+        // Enter on a control the keyboard selected is that control's.
+        if (input.IsKeyPressed(Key.Enter) && !UiSystem.Of(World).SubmitHandled)
         {
             enterButton?.Click();
         }

@@ -218,15 +218,7 @@ public sealed class PauseMenu : Component
     {
         if (IsOpen)
         {
-            var ui = UiSystem.Of(World);
-            if (ui.NavigationActive)
-            {
-                ui.SelectAndShow(settingsButton);
-            }
-            else
-            {
-                ui.Select(settingsButton);
-            }
+            UiSystem.Of(World).MoveSelection(settingsButton);
         }
     }
 

@@ -116,15 +116,7 @@ public sealed class SettingsScreen : Component
     {
         Object.SetActive(true);
         Load();
-        var ui = UiSystem.Of(World);
-        if (ui.NavigationActive)
-        {
-            ui.SelectAndShow(musicToggle);
-        }
-        else
-        {
-            ui.Select(musicToggle);
-        }
+        UiSystem.Of(World).MoveSelection(musicToggle);
     }
 
     /// <summary>Hides the screen and raises <see cref="Closed"/>.</summary>
