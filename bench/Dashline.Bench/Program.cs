@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Dashline.Bench;
 
-// A quick measurement by name ("headless60", "frames", "sequences", "quick", "race60"); anything else goes to BenchmarkDotNet
+// A quick measurement by name ("headless60", "frames", "sequences", "quick", "race60", "stacked [N...]"); anything else goes to BenchmarkDotNet
 // (for example: --filter '*' --job short).
 // "render" needs a display (xvfb-run -a -s "-screen 0 1280x720x24" ...): the showcase against bare raylib loops.
 if (args.Length == 1 && args[0] == Dashline.Bench.Render.RenderMeasurement.Name)
@@ -17,6 +17,12 @@ if (args.Length == 1 && args[0] == RaceMeasurement.Name)
 if (args.Length == 2 && args[0] == RaceMeasurement.LoopName && int.TryParse(args[1], out int rounds))
 {
     return RaceMeasurement.Loop(rounds);
+}
+
+if (args.Length >= 1 && args[0] == Dashline.Bench.Physics.StackedMeasurement.Name)
+{
+    var counts = args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : new[] { 200, 400, 1000 };
+    return Dashline.Bench.Physics.StackedMeasurement.Run(Console.Out, counts);
 }
 
 if (args.Length == 1 && QuickMeasurements.TryRun(args[0], Console.Out))

@@ -92,6 +92,9 @@ internal sealed class BroadPhase
     /// <summary>Candidate pairs looked at since the world was made (work done, for tests and benchmarks).</summary>
     public long PairChecks { get; private set; }
 
+    /// <summary>Grid cells listed by every grid build so far (work done, for tests).</summary>
+    public long CellsListed => _staticGrid.CellsListed + _movingGrid.CellsListed;
+
     /// <summary>True when this step's volumes outside the static grid (and the static ones with them) are in the per-step grid.</summary>
     public bool MovingGridded { get; private set; }
 
@@ -499,17 +502,17 @@ internal sealed class BroadPhase
                     break;
                 }
 
+                ref var a = ref shapes[i];
                 for (int q = p + 1; q < to; q++)
                 {
+                    // A pair sharing several cells is tested once: in the cell holding the low corner of the overlap
+                    // (the larger of the two low cells, cells growing with coordinates), looked at first because a
+                    // stack of volumes shares many cells.
                     int j = ids[q];
-                    if (i == j || !Candidates(i, j))
-                    {
-                        continue;
-                    }
-
-                    // A pair sharing several cells is tested once: in the cell holding the low corner of the overlap.
-                    var corner = Vector3.Max(shapes[i].Min, shapes[j].Min);
-                    if (moving.Bucket(CellOf(corner.X), CellOf(corner.Y), CellOf(corner.Z)) != b)
+                    ref var o = ref shapes[j];
+                    if (i == j
+                        || moving.Bucket(Math.Max(a.CellX0, o.CellX0), Math.Max(a.CellY0, o.CellY0), Math.Max(a.CellZ0, o.CellZ0)) != b
+                        || !Candidates(i, j))
                     {
                         continue;
                     }
