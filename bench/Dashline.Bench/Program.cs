@@ -14,6 +14,11 @@ if (args.Length == 1 && args[0] == RaceMeasurement.Name)
     return RaceMeasurement.Run(Console.Out);
 }
 
+if (args.Length == 1 && args[0] == "census")
+{
+    return RaceMeasurement.Census(Console.Out);
+}
+
 if (args.Length == 2 && args[0] == RaceMeasurement.LoopName && int.TryParse(args[1], out int rounds))
 {
     return RaceMeasurement.Loop(rounds);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Dashline.Engine.Hosting;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Prefs;
@@ -25,7 +26,7 @@ public static class RaceMeasurement
     public const string LoopName = "race60-loop";
 
     /// <summary>Timed races per level.</summary>
-    public const int Repeats = 15;
+    public const int Repeats = 30;
 
     private static readonly string[] Levels = { "lvl01", "lvl02", "lvl03", "lvl04", "lvl05", "lvl06" };
 
@@ -41,31 +42,60 @@ public static class RaceMeasurement
 
         foreach (string level in Levels)
         {
-            Race(level, folder, out _);
-            Race(level, folder, out _);
+            Race(level, folder, out _, out _);
+            Race(level, folder, out _, out _);
         }
 
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine("race60: 60 s of game time per race, headless frames of 1/60 s, seed 5, one thread");
-        output.WriteLine("level    median ms  best ms  B allocated per race");
+        output.WriteLine("level    median ms  best ms  cpu median  cpu best  B allocated per race");
         double worst = 0;
         foreach (string level in Levels)
         {
             var times = new List<double>();
+            var cpu = new List<double>();
             long bytes = 0;
             for (int r = 0; r < Repeats; r++)
             {
-                times.Add(Race(level, folder, out long allocated));
+                times.Add(Race(level, folder, out long allocated, out double cpuMs));
+                cpu.Add(cpuMs);
                 bytes = Math.Max(bytes, allocated);
             }
 
             times.Sort();
+            cpu.Sort();
             double median = times[times.Count / 2];
             worst = Math.Max(worst, median);
-            output.WriteLine(string.Format(inv, "{0,-8} {1,9:F2}  {2,7:F2}  {3,20}", level, median, times[0], bytes));
+            output.WriteLine(string.Format(inv, "{0,-8} {1,9:F2}  {2,7:F2}  {3,10:F2}  {4,8:F2}  {5,20}", level, median, times[0], cpu[cpu.Count / 2], cpu[0], bytes));
         }
 
         output.WriteLine(string.Format(inv, "slowest level: {0:F2} ms per 60 s", worst));
+        return 0;
+    }
+
+    /// <summary>Prints what each level holds.</summary>
+    public static int Census(TextWriter output)
+    {
+        string folder = LevelScenes.FindFolder() ?? throw new InvalidOperationException("no assets/levels folder");
+        foreach (string level in Levels)
+        {
+            var world = new World(new GameTime(), new GameRandom(5), new MemoryPreferenceStore(), NullLog.Instance);
+            LevelScenes.Register(world, folder);
+            RaceSceneHooks.Install(world, autoplay: true);
+            world.LoadSceneNow(world.Scenes.IndexOf(level));
+            for (int f = 0; f < 600; f++)
+            {
+                world.Frame(HeadlessBackend.FrameSeconds);
+            }
+
+            var physics = world.Physics;
+            physics.SyncTransforms();
+            int animators = world.FindObjectsOfType<Dashline.Engine.Animation.Animator>().Count;
+            int bodies = world.FindObjectsOfType<Dashline.Engine.Physics.Rigidbody>().Count;
+            output.WriteLine($"{level}: objects {world.Objects.Count}, colliders {physics.ColliderCount}, bodies {bodies}, moving {physics.BroadPhase.MovingCount} gridded {physics.BroadPhase.MovingGridded}, large {physics.BroadPhase.LargeCount}, animators {animators}, updaters {world.UpdatingComponentCount}");
+            world.Dispose();
+        }
+
         return 0;
     }
 
@@ -77,23 +107,26 @@ public static class RaceMeasurement
         {
             foreach (string level in Levels)
             {
-                Race(level, folder, out _);
+                Race(level, folder, out _, out _);
             }
         }
 
         return 0;
     }
 
-    // One race of 60 s of game time; the wall time of its frames in milliseconds.
-    private static double Race(string level, string folder, out long allocated)
+    // One race of 60 s of game time; the wall time of its frames in milliseconds (and the thread's processor time,
+    // which a busy machine disturbs less).
+    private static double Race(string level, string folder, out long allocated, out double cpuMilliseconds)
     {
-        var world = new World(new GameTime(), new GameRandom(5), new MemoryPreferenceStore(), NullLog.Instance);
+        // Headless, as the host makes a world run by the headless backend.
+        var world = new World(new GameTime(), new GameRandom(5), new MemoryPreferenceStore(), NullLog.Instance) { Headless = true };
         try
         {
             LevelScenes.Register(world, folder);
             RaceSceneHooks.Install(world, autoplay: true);
             world.LoadSceneNow(world.Scenes.IndexOf(level));
             long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpuBefore = ThreadCpuMilliseconds();
             var watch = Stopwatch.StartNew();
             while (world.Time.Time + GameTime.Epsilon < 60)
             {
@@ -102,6 +135,7 @@ public static class RaceMeasurement
             }
 
             watch.Stop();
+            cpuMilliseconds = ThreadCpuMilliseconds() - cpuBefore;
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             return watch.Elapsed.TotalMilliseconds;
         }
@@ -109,5 +143,26 @@ public static class RaceMeasurement
         {
             world.Dispose();
         }
+    }
+
+    // CLOCK_THREAD_CPUTIME_ID on Linux; NaN elsewhere.
+    private static double ThreadCpuMilliseconds()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return double.NaN;
+        }
+
+        return ClockGetTime(3, out var ts) == 0 ? (ts.Seconds * 1e3) + (ts.Nanoseconds / 1e6) : double.NaN;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 }

@@ -13,6 +13,7 @@ namespace Dashline.Engine.Cameras;
 /// camera with its own <see cref="VirtualCamera.BlendIn"/> is blended to (or cut to, at 0) over that time instead.
 /// The first camera ever shown is cut to. With no live camera the main camera holds its last pose; when one
 /// comes back the picture blends to it from there.</para>
+/// <para>In a <see cref="World.Headless"/> world the cameras are not brought up to date and no pose is written.</para>
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -51,7 +52,15 @@ public sealed class CameraBrain : Component
         float dt = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
         // Systems are never taken out of a world, so the registry found once stays this world's.
         var registry = _registry ??= CameraRegistry.Of(World);
-        registry.UpdateAll(dt);
+
+        // In a headless world nothing is drawn: the live camera is still picked (and its change announced), but no
+        // camera works out a pose.
+        bool drawn = !World.Headless;
+        if (drawn)
+        {
+            registry.UpdateAll(dt);
+        }
+
         var live = registry.FindLive();
         if (live != _live)
         {
@@ -82,6 +91,12 @@ public sealed class CameraBrain : Component
 
         if (_live is null)
         {
+            return;
+        }
+
+        if (!drawn)
+        {
+            _hasShown = true;
             return;
         }
 
