@@ -107,6 +107,12 @@ internal sealed class BroadPhase
     /// <summary>The grid rays walk: the per-step grid when there is one (it holds the static volumes too), else the static grid.</summary>
     public HashGrid WalkedGrid => MovingGridded ? _movingGrid : _staticGrid;
 
+    /// <summary>The lowest cell the walked grid's volumes occupy, per axis (as of the last refresh).</summary>
+    public (int X, int Y, int Z) WalkedCellsMin { get; private set; }
+
+    /// <summary>The highest cell the walked grid's volumes occupy, per axis.</summary>
+    public (int X, int Y, int Z) WalkedCellsMax { get; private set; }
+
     /// <summary>The static grid's volumes by the ids its entries carry.</summary>
     public Collider[] StaticMembers => _staticMembers;
 
@@ -387,6 +393,10 @@ internal sealed class BroadPhase
         {
             _movingGrid.Build(_registry.Shapes, _moving, _movingCount, idIsPosition: false, keepBoxes: false);
         }
+
+        var walked = WalkedGrid;
+        WalkedCellsMin = (CellOf(walked.Min.X), CellOf(walked.Min.Y), CellOf(walked.Min.Z));
+        WalkedCellsMax = (CellOf(walked.Max.X), CellOf(walked.Max.Y), CellOf(walked.Max.Z));
     }
 
     private int CellOf(float v) => GridCells.Of(v, _invCell);

@@ -14,8 +14,8 @@ namespace Dashline.Engine.UI;
 /// <see cref="UiPointerArea"/>s and the focused text field's typing. So every component sees this frame's presses
 /// in its physics step and frame update.</item>
 /// <item>After the late updates: <see cref="UiFollowTarget"/>s move to their scene points and the layout runs again,
-/// so what is drawn reflects everything components changed during the frame (not in a headless world, which is never
-/// drawn).</item>
+/// so what is drawn reflects everything components changed during the frame (neither in a headless world, which is
+/// never drawn).</item>
 /// </list>
 /// Draw order (<see cref="DrawList"/>): canvases by sort order, then depth first — a parent before its children,
 /// earlier siblings before later ones; the later an element, the more on top. The pointer goes to the topmost element
@@ -137,16 +137,19 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     /// <inheritdoc />
     public void OnLateFrame(float deltaTime)
     {
+        // Followers and this layout are for drawing; a headless world is never drawn, and the next frame lays out
+        // again first.
+        if (_world.Headless)
+        {
+            return;
+        }
+
         if (_followers.Count > 0)
         {
             MoveFollowers();
         }
 
-        // This layout is for drawing; a headless world is never drawn, and the next frame lays out again first.
-        if (!_world.Headless)
-        {
-            UpdateLayout();
-        }
+        UpdateLayout();
     }
 
     internal void Register(Canvas canvas) => _canvases.AddOnce(canvas);
