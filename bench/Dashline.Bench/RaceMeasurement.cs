@@ -88,11 +88,19 @@ public static class RaceMeasurement
                 world.Frame(HeadlessBackend.FrameSeconds);
             }
 
+            world.Headless = true;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 600; f < 3600; f++)
+            {
+                world.Frame(HeadlessBackend.FrameSeconds);
+            }
+
+            long steady = GC.GetAllocatedBytesForCurrentThread() - before;
             var physics = world.Physics;
             physics.SyncTransforms();
             int animators = world.FindObjectsOfType<Dashline.Engine.Animation.Animator>().Count;
             int bodies = world.FindObjectsOfType<Dashline.Engine.Physics.Rigidbody>().Count;
-            output.WriteLine($"{level}: objects {world.Objects.Count}, colliders {physics.ColliderCount}, bodies {bodies}, moving {physics.BroadPhase.MovingCount} gridded {physics.BroadPhase.MovingGridded}, large {physics.BroadPhase.LargeCount}, animators {animators}, updaters {world.UpdatingComponentCount}");
+            output.WriteLine($"{level}: objects {world.Objects.Count}, colliders {physics.ColliderCount}, bodies {bodies}, moving {physics.BroadPhase.MovingCount} gridded {physics.BroadPhase.MovingGridded}, large {physics.BroadPhase.LargeCount}, animators {animators}, updaters {world.UpdatingComponentCount}, bytes allocated in frames 600-3600 {steady}");
             world.Dispose();
         }
 

@@ -18,7 +18,7 @@ internal sealed class BroadPhase
     public const int MaxCellsPerVolume = 64;
 
     /// <summary>Up to this many volumes outside the static grid are paired and cast against one by one, without a grid.</summary>
-    public const int DefaultMaxUngridded = 24;
+    public const int DefaultMaxUngridded = 64;
 
     // A static volume that moved waits this many steps without moving outside the static grid before it rejoins it,
     // so a volume moved every step (without a body) never makes the static grid rebuild every step.

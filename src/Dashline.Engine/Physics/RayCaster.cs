@@ -14,7 +14,8 @@ internal sealed class RayCaster
     /// <summary>The most cells one walk visits.</summary>
     public const int MaxRayCells = 1 << 16;
 
-    private const int MaxShortRayCells = 8;
+    /// <summary>Rays whose box covers up to this many cells are scanned rather than walked.</summary>
+    public const int DefaultMaxShortRayCells = 8;
 
     private readonly VolumeRegistry _registry;
     private readonly BroadPhase _broad;
@@ -25,6 +26,9 @@ internal sealed class RayCaster
         _registry = registry;
         _broad = broad;
     }
+
+    /// <summary>Rays whose box covers up to this many cells are scanned rather than walked (0: every ray walks).</summary>
+    public int MaxShortRayCells { get; set; } = DefaultMaxShortRayCells;
 
     /// <summary>Grid cells looked into since the world was made (work done, for tests).</summary>
     public long CellsVisited { get; private set; }

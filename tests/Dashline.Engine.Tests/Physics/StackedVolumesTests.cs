@@ -16,8 +16,9 @@ public sealed class StackedVolumesTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Theory]
-    [InlineData(400, 30)]
-    [InlineData(1000, 26)]
+    [InlineData(400, BroadPhase.DefaultMaxUngridded + 6)]
+    [InlineData(1000, BroadPhase.DefaultMaxUngridded + 2)]
+    [InlineData(1000, 12)]
     public void StackedStaticVolumes_ArePairedOnlyWithTheBodiesAmongThem(int stacked, int runners)
     {
         for (int i = 0; i < stacked; i++)
@@ -33,12 +34,13 @@ public sealed class StackedVolumesTests : IDisposable
 
         var physics = _world.Physics;
         physics.OnFixedStep(0.02f);
-        Assert.True(physics.BroadPhase.MovingGridded);
+        Assert.Equal(runners > BroadPhase.DefaultMaxUngridded, physics.BroadPhase.MovingGridded);
         long before = physics.BroadPhase.PairChecks;
         physics.OnFixedStep(0.02f);
         long checks = physics.BroadPhase.PairChecks - before;
 
-        // Every volume covers one cell here: each body looks at the volumes listed after it in that cell, once.
+        // Every volume covers one cell here: each body looks at the volumes listed after it in that cell once (a crowd,
+        // through the per-step grid), or at the other bodies and its static neighbours once (a few).
         Assert.True(checks <= (long)runners * (stacked + runners), $"{checks} pair checks for {runners} bodies among {stacked + runners} volumes");
         Assert.All(recorders, r => Assert.Equal(stacked + runners - 1, r.Entered.Count));
         Assert.Equal((stacked * runners) + (runners * (runners - 1) / 2), physics.ContactCount);
