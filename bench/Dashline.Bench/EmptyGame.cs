@@ -8,6 +8,14 @@ namespace Dashline.Bench;
 public sealed class EmptyGame : IGame
 {
     /// <inheritdoc />
+    public string Name => "Bench";
+
+    /// <inheritdoc />
+    public void DeclareOptions(Engine.Hosting.CommandLine commandLine)
+    {
+    }
+
+    /// <inheritdoc />
     public void Configure(World world, HostOptions options) => world.Scenes.Add("empty", static _ => { });
 
     /// <inheritdoc />

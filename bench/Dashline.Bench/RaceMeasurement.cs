@@ -5,8 +5,10 @@ using Dashline.Engine.Hosting;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
+using Dashline.Engine.Resources;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Time;
+using Dashline.Game.Levels;
 
 namespace Dashline.Bench;
 
@@ -33,17 +35,17 @@ public static class RaceMeasurement
     /// <summary>Runs the measurement; returns the exit code.</summary>
     public static int Run(TextWriter output)
     {
-        string? folder = LevelScenes.FindFolder();
-        if (folder is null)
+        var assets = ResourceStore.ForExecutable();
+        if (!assets.Exists(LevelScenes.ResourceName(Levels[0])))
         {
-            output.WriteLine("race60: the assets/levels folder was not found.");
+            output.WriteLine($"race60: the level files were not found in {assets.RootPath}.");
             return 1;
         }
 
         foreach (string level in Levels)
         {
-            Race(level, folder, out _, out _);
-            Race(level, folder, out _, out _);
+            Race(level, assets, out _, out _);
+            Race(level, assets, out _, out _);
         }
 
         var inv = CultureInfo.InvariantCulture;
@@ -57,7 +59,7 @@ public static class RaceMeasurement
             long bytes = 0;
             for (int r = 0; r < Repeats; r++)
             {
-                times.Add(Race(level, folder, out long allocated, out double cpuMs));
+                times.Add(Race(level, assets, out long allocated, out double cpuMs));
                 cpu.Add(cpuMs);
                 bytes = Math.Max(bytes, allocated);
             }
@@ -76,23 +78,24 @@ public static class RaceMeasurement
     /// <summary>Prints what each level holds.</summary>
     public static int Census(TextWriter output)
     {
-        string folder = LevelScenes.FindFolder() ?? throw new InvalidOperationException("no assets/levels folder");
+        var assets = ResourceStore.ForExecutable();
         foreach (string level in Levels)
         {
             var world = new World(new GameTime(), new GameRandom(5), new MemoryPreferenceStore(), NullLog.Instance);
-            LevelScenes.Register(world, folder);
+            world.Resources = assets;
+            LevelScenes.Register(world);
             RaceSceneHooks.Install(world, autoplay: true);
             world.LoadSceneNow(world.Scenes.IndexOf(level));
             for (int f = 0; f < 600; f++)
             {
-                world.Frame(HeadlessBackend.FrameSeconds);
+                world.Frame(1f / HostOptions.DefaultFps);
             }
 
             world.Headless = true;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 600; f < 3600; f++)
             {
-                world.Frame(HeadlessBackend.FrameSeconds);
+                world.Frame(1f / HostOptions.DefaultFps);
             }
 
             long steady = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -110,12 +113,12 @@ public static class RaceMeasurement
     /// <summary>Races every level <paramref name="rounds"/> times, untimed.</summary>
     public static int Loop(int rounds)
     {
-        string folder = LevelScenes.FindFolder() ?? throw new InvalidOperationException("no assets/levels folder");
+        var assets = ResourceStore.ForExecutable();
         for (int r = 0; r < rounds; r++)
         {
             foreach (string level in Levels)
             {
-                Race(level, folder, out _, out _);
+                Race(level, assets, out _, out _);
             }
         }
 
@@ -124,13 +127,14 @@ public static class RaceMeasurement
 
     // One race of 60 s of game time; the wall time of its frames in milliseconds (and the thread's processor time,
     // which a busy machine disturbs less).
-    private static double Race(string level, string folder, out long allocated, out double cpuMilliseconds)
+    private static double Race(string level, ResourceStore assets, out long allocated, out double cpuMilliseconds)
     {
         // Headless, as the host makes a world run by the headless backend.
         var world = new World(new GameTime(), new GameRandom(5), new MemoryPreferenceStore(), NullLog.Instance) { Headless = true };
         try
         {
-            LevelScenes.Register(world, folder);
+            world.Resources = assets;
+            LevelScenes.Register(world);
             RaceSceneHooks.Install(world, autoplay: true);
             world.LoadSceneNow(world.Scenes.IndexOf(level));
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -139,7 +143,7 @@ public static class RaceMeasurement
             while (world.Time.Time + GameTime.Epsilon < 60)
             {
                 world.Input.BeginFrame();
-                world.Frame(HeadlessBackend.FrameSeconds);
+                world.Frame(1f / HostOptions.DefaultFps);
             }
 
             watch.Stop();

@@ -14,8 +14,8 @@ public static unsafe class DisplayProbe
     public const string HeadlessHint = "run with --headless to play without a window.";
 
     /// <summary>
-    /// Null when a window can be opened; otherwise one line for the user, such as
-    /// "Dashline: no display found (DISPLAY is not set); run with --headless to play without a window."
+    /// Null when a window can be opened; otherwise one line for the user (the caller puts the program's name before
+    /// it), such as "no display found (DISPLAY is not set); run with --headless to play without a window."
     /// </summary>
     public static string? Check()
     {
@@ -29,20 +29,20 @@ public static unsafe class DisplayProbe
         {
             bool wayland = !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
             return wayland
-                ? $"Dashline: no X display found (DISPLAY is not set; the window needs X11 or XWayland); {HeadlessHint}"
-                : $"Dashline: no display found (DISPLAY is not set); {HeadlessHint}";
+                ? $"no X display found (DISPLAY is not set; the window needs X11 or XWayland); {HeadlessHint}"
+                : $"no display found (DISPLAY is not set); {HeadlessHint}";
         }
 
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
         {
-            return $"Dashline: cannot open display '{display}' (libX11 is not installed); {HeadlessHint}";
+            return $"cannot open display '{display}' (libX11 is not installed); {HeadlessHint}";
         }
 
         try
         {
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             {
-                return $"Dashline: cannot open display '{display}' (libX11 is incomplete); {HeadlessHint}";
+                return $"cannot open display '{display}' (libX11 is incomplete); {HeadlessHint}";
             }
 
             var openDisplay = (delegate* unmanaged<byte*, nint>)open;
@@ -52,7 +52,7 @@ public static unsafe class DisplayProbe
             nint handle = openDisplay(null);
             if (handle == 0)
             {
-                return $"Dashline: cannot open display '{display}'; {HeadlessHint}";
+                return $"cannot open display '{display}'; {HeadlessHint}";
             }
 
             closeDisplay(handle);

@@ -5,14 +5,13 @@ using Dashline.Engine.Input;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
-using Dashline.Engine.Time;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Dashline.Engine.Raylib;
 
 /// <summary>
-/// The desktop backend: a resizable window titled "Dashline" (1280×720 unless the player resized it last time),
+/// The desktop backend: a resizable window titled with the game's name (1280×720 unless the player resized it last time),
 /// keyboard and mouse input into <see cref="World.Input"/>, the 3D pass, the UI, the F3 diagnostics overlay and sound.
 /// F11 toggles fullscreen; window size and fullscreen are remembered in the preference store ("window.width",
 /// "window.height", "window.fullscreen"), as are "window.vsync" (1 = on, the default) and "window.fpsCap"
@@ -43,6 +42,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public const int DefaultHeight = 720;
 
     private readonly HostOptions _options;
+    private readonly string _title;
     private readonly Stopwatch _clock = new();
     private readonly DiagnosticsOverlay _overlay = new();
     private (KeyboardKey Primary, KeyboardKey Alternative)[] _keys = Array.Empty<(KeyboardKey, KeyboardKey)>();
@@ -56,12 +56,16 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private bool _windowOpen;
     private bool _closeRequested;
     private bool _screenshotTaken;
-    private float _lastAlpha;
 
-    /// <summary>Creates the backend; the window opens in <see cref="Initialize"/>.</summary>
-    public RaylibBackend(HostOptions options)
+    /// <summary>
+    /// Creates the backend for a window titled <paramref name="title"/> (the game's name, which also starts the
+    /// messages it prints); the window opens in <see cref="Initialize"/>.
+    /// </summary>
+    public RaylibBackend(HostOptions options, string title)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
+        ArgumentException.ThrowIfNullOrEmpty(title);
+        _title = title;
     }
 
     /// <inheritdoc />
@@ -110,7 +114,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         }
 
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(width, height, "Dashline");
+        Rl.InitWindow(width, height, _title);
         _windowOpen = true;
 
         // Esc belongs to the game (leave a race, close a dialog), never to the window.
@@ -199,12 +203,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     }
 
     /// <inheritdoc />
-    public void Render(World world, float alpha)
+    public void Render(World world, float alpha, bool lastFrame)
     {
         ArgumentNullException.ThrowIfNull(world);
-        _lastAlpha = alpha;
-        bool last = world.QuitRequested || (_options.QuitAfter is double limit && world.Time.Time + GameTime.Epsilon >= limit);
-        DrawFrame(world, alpha, capture: last && _options.Screenshot is not null && !_screenshotTaken);
+        DrawFrame(world, alpha, capture: lastFrame && _options.Screenshot is not null && !_screenshotTaken);
     }
 
     /// <summary>Saves what is on screen now as a PNG at <paramref name="path"/>; false (and a log line) on failure.</summary>
@@ -237,7 +239,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         else
         {
             _world?.Log.Error($"Screenshot could not be written to {full}.");
-            Console.Error.WriteLine($"Dashline: the screenshot could not be written to {full}.");
+            Console.Error.WriteLine($"{_title}: the screenshot could not be written to {full}.");
         }
 
         return ok;
@@ -249,12 +251,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (!_windowOpen)
         {
             return;
-        }
-
-        if (_world is not null && _options.Screenshot is not null && !_screenshotTaken)
-        {
-            // The run ended some other way than by its time limit (window closed, quit): show the last state once more.
-            DrawFrame(_world, _lastAlpha, capture: true);
         }
 
         // Everything on the graphics card goes before the window: after CloseWindow raylib crashes on unload. The UI

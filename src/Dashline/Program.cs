@@ -4,42 +4,48 @@ using Dashline.Engine.Prefs;
 using Dashline.Engine.Raylib;
 using Dashline.Engine.Resources;
 using Dashline.Engine.Storage;
+using Dashline.Tools;
 
-var options = CommandLine.Parse(args, out var error);
+var game = new DashlineGame();
+var commandLine = new CommandLine(game.Name);
+game.DeclareOptions(commandLine);
+LevelCommands.Declare(commandLine);
+
+var options = commandLine.Parse(args, out var error);
 if (options is null)
 {
-    Console.Error.WriteLine($"Dashline: {error}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine($"{game.Name}: {error}");
+    Console.Error.WriteLine(commandLine.Usage);
     return 2;
 }
 
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.Usage);
+    Console.WriteLine(commandLine.Usage);
     return 0;
 }
 
 // Tool commands run instead of the game; they need no window, data folder or saved preferences.
 if (options.Command.Count > 0)
 {
-    return LevelCommands.Run(options.Command, Console.Out);
+    return commandLine.Run(options.Command, Console.Out);
 }
 
 DataFolders folders;
 try
 {
-    folders = DataFolders.Resolve(options.DataDir);
+    folders = DataFolders.Resolve(game.Name, options.DataDir);
 }
 catch (InvalidOperationException e)
 {
-    Console.Error.WriteLine($"Dashline: {e.Message}");
+    Console.Error.WriteLine($"{game.Name}: {e.Message}");
     return 1;
 }
 
-using var log = new DevLog(folders.LogFilePath, options.Verbose);
-log.Info($"Dashline starting: data in {folders.DataPath}, log in {folders.StatePath}.");
+using var log = new DevLog(folders.LogFilePath, options.Verbose) { AppName = game.Name };
+log.Info($"{game.Name} starting: data in {folders.DataPath}, log in {folders.StatePath}.");
 
-IPlatformBackend? backend = CreateBackend(options, log);
+IPlatformBackend? backend = CreateBackend(options, game.Name);
 if (backend is null)
 {
     return 1;
@@ -48,7 +54,7 @@ if (backend is null)
 IPreferenceStore prefs = OpenPreferences(folders, log);
 try
 {
-    var host = new EngineHost(options, new DashlineGame(), backend, log, prefs);
+    var host = new EngineHost(options, game, backend, log, prefs);
 
     // Set before Run, so the game's Configure and every scene already find them.
     host.World.Data = new DataStore(folders.DataPath);
@@ -63,21 +69,21 @@ finally
 }
 
 // The platform backend, chosen in this one place: null (after saying why) when this run cannot have one.
-static IPlatformBackend? CreateBackend(HostOptions options, ILog log)
+static IPlatformBackend? CreateBackend(HostOptions options, string name)
 {
     if (options.Headless)
     {
-        return new HeadlessBackend();
+        return new HeadlessBackend(options.Fps);
     }
 
     // Decided before raylib is touched: without a display it ends the process with a segmentation fault.
     if (DisplayProbe.Check() is string noDisplay)
     {
-        Console.Error.WriteLine(noDisplay);
+        Console.Error.WriteLine($"{name}: {noDisplay}");
         return null;
     }
 
-    return new RaylibBackend(options);
+    return new RaylibBackend(options, name);
 }
 
 // A store that cannot be opened at all (a folder that cannot be written) costs this run its saved settings, not the run.

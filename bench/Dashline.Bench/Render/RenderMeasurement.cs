@@ -6,6 +6,7 @@ using Dashline.Engine.Raylib;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Time;
+using Dashline.Game.Showcase;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -39,8 +40,8 @@ public static unsafe class RenderMeasurement
         }
 
         using var world = new World(new GameTime(), new GameRandom(1));
-        world.Scenes.Add(Showcase.SceneName, Showcase.Build);
-        using var backend = new RaylibBackend(new HostOptions { Seed = 1 });
+        world.Scenes.Add(ShowcaseScene.SceneName, ShowcaseScene.Build);
+        using var backend = new RaylibBackend(new HostOptions { Seed = 1 }, "Dashline render benchmark");
         backend.Initialize(world);
         world.LoadSceneNow(0);
 
@@ -129,7 +130,7 @@ public static unsafe class RenderMeasurement
         double o = Median(ours);
         double e = Median(each);
         double n = Median(instanced);
-        output.WriteLine($"render: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {Showcase.DefaultFigures} figures x {Showcase.PartsPerFigure} parts + {Showcase.DefaultStaticPieces} static pieces + platform = {bare.Count} mesh objects, {triangles} triangles; median of {Rounds} rounds of {FramesPerRound} uncapped frames");
+        output.WriteLine($"render: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {ShowcaseScene.DefaultFigures} figures x {ShowcaseScene.PartsPerFigure} parts + {ShowcaseScene.DefaultStaticPieces} static pieces + platform = {bare.Count} mesh objects, {triangles} triangles; median of {Rounds} rounds of {FramesPerRound} uncapped frames");
         output.WriteLine($"  ours (world frame + sky + meshes + {shadows.Count} shadows + UI panel): {o:F2} ms/frame ({1000 / o:F0} FPS), of which world frame {Median(oursWorld):F2} ms; {drawCalls} draw calls; {allocated} B allocated in {AllocationFrames} frames");
         double m = Median(oursMeshesOnly);
         output.WriteLine($"  ours, sky, shadows and UI off:     {m:F2} ms/frame ({1000 / m:F0} FPS)");
@@ -148,7 +149,7 @@ public static unsafe class RenderMeasurement
         // Fixed game time per frame so every round animates the same scene whatever the speed.
         world.Frame(1f / 60f);
         double worldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        backend.Render(world, world.Time.Alpha);
+        backend.Render(world, world.Time.Alpha, lastFrame: false);
         return worldMs;
     }
 

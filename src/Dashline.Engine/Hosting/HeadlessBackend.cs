@@ -2,11 +2,26 @@ using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Hosting;
 
-/// <summary>No window and no sound: every frame is exactly 1/60 s of game time, run as fast as the machine allows.</summary>
+/// <summary>
+/// No window and no sound: every frame is exactly 1/<see cref="Fps"/> s of game time (1/60 s unless asked
+/// otherwise), run as fast as the machine allows. The physics step is the world's own and does not change with it.
+/// </summary>
 public sealed class HeadlessBackend : IPlatformBackend
 {
-    /// <summary>The game time of one headless frame.</summary>
-    public const float FrameSeconds = 1f / 60f;
+    /// <summary>A backend of <paramref name="fps"/> frames per second, from <see cref="HostOptions.MinFps"/> to <see cref="HostOptions.MaxFps"/>.</summary>
+    public HeadlessBackend(int fps = HostOptions.DefaultFps)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(fps, HostOptions.MinFps);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(fps, HostOptions.MaxFps);
+        Fps = fps;
+        FrameSeconds = 1f / fps;
+    }
+
+    /// <summary>Frames per game second.</summary>
+    public int Fps { get; }
+
+    /// <summary>The game time of one frame: 1/<see cref="Fps"/> s.</summary>
+    public float FrameSeconds { get; }
 
     /// <inheritdoc />
     public string Name => "headless";
@@ -30,7 +45,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     }
 
     /// <inheritdoc />
-    public void Render(World world, float alpha)
+    public void Render(World world, float alpha, bool lastFrame)
     {
     }
 

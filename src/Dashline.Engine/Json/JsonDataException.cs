@@ -2,8 +2,8 @@ namespace Dashline.Engine.Json;
 
 /// <summary>
 /// A JSON document could not be read or did not fit the shape asked for. The message names the document (a file
-/// path or a label such as "levels/lvl01.json") and, when known, the line and position of the fault:
-/// "levels/lvl01.json: line 3, position 14: ',' is invalid after a property name (at $.start)".
+/// path or a label such as "levels/level1.json") and, when known, the line and position of the fault:
+/// "levels/level1.json: line 3, position 14: ',' is invalid after a property name (at $.start)".
 /// This is the only exception the <see cref="JsonDocuments"/> helpers raise for bad input.
 /// </summary>
 public sealed class JsonDataException : Exception

@@ -12,10 +12,10 @@ public sealed class ResourceEntry
         Bytes = bytes;
     }
 
-    /// <summary>The resource name, such as "levels/lvl01.json".</summary>
+    /// <summary>The resource name, such as "levels/level1.json".</summary>
     public string Name { get; }
 
-    /// <summary>The file name without folder or extension, such as "lvl01".</summary>
+    /// <summary>The file name without folder or extension, such as "level1".</summary>
     public string BaseName => Path.GetFileNameWithoutExtension(Name);
 
     /// <summary>The whole file.</summary>

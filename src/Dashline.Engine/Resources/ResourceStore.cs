@@ -5,7 +5,7 @@ namespace Dashline.Engine.Resources;
 
 /// <summary>
 /// Read-only access to the data the game ships in the <c>assets/</c> folder next to the executable (copied there on
-/// build). Names use '/' separators and are relative to that folder ("levels/lvl01.json"); a rooted name or one that
+/// build). Names use '/' separators and are relative to that folder ("levels/level1.json"); a rooted name or one that
 /// climbs out with ".." throws <see cref="ArgumentException"/>. A missing resource throws
 /// <see cref="ResourceNotFoundException"/> naming it, or makes a Try method return false.
 /// A folder's resources come in ordinal order of their names, the same on every run and machine.

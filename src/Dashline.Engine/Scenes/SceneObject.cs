@@ -28,7 +28,7 @@ public sealed class SceneObject
         set => _name = value ?? string.Empty;
     }
 
-    /// <summary>A free label compared as an exact string ("Player", "Obstacle", ...). Empty by default.</summary>
+    /// <summary>A free label compared as an exact string (a game marks roles with it: its own runner, a hazard...). Empty by default.</summary>
     public string Tag { get; set; } = string.Empty;
 
     /// <summary>The physics layer, 0 to 31; rays and masks select by it.</summary>

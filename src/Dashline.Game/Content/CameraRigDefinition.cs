@@ -1,8 +1,12 @@
+using Dashline.Game.Shared;
+
+namespace Dashline.Game.Content;
+
 /// <summary>The level's virtual cameras, named after the camera angles they show.</summary>
 public sealed class CameraRigDefinition
 {
     /// <summary>The angle shown at the start: "Back", "Side", "Top" or "Win".</summary>
-    public string Start { get; set; } = "Back";
+    public string Start { get; set; } = GameNames.Cameras.Back;
 
     /// <summary>Behind the runner.</summary>
     public required VirtualCameraDefinition Back { get; set; }

@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>A playable character: its market id (6 to 11), a name and its skin colour.</summary>
 public sealed class CharacterDefinition
 {

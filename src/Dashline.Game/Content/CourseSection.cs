@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// One piece of the course. Exactly one of <see cref="Straight"/>, <see cref="Turn"/>, <see cref="Ramp"/>,
 /// <see cref="Gap"/> or <see cref="Climb"/> is set.

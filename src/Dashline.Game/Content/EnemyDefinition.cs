@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>An AI runner template.</summary>
 public sealed class EnemyDefinition
 {

@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>The finish line: a volume tagged "Finish" across every lane under a checkered arch.</summary>
 public sealed class FinishDefinition
 {

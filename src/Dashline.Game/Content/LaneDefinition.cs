@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// A race path. Either <see cref="Offset"/> (the usual case: the course shifted sideways, so lanes stay parallel)
 /// or explicit <see cref="ControlPoints"/> is given.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// The course: a centre line drawn like a turtle from <see cref="Start"/>, heading <see cref="Heading"/> degrees
 /// (0 runs toward -Z, positive turns left), through <see cref="Sections"/> in order.

@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// One level as stored in <c>assets/levels/*.json</c> (format described in <c>docs/levels.md</c>). Plain data: the
 /// reader fills it and checks it, the scene builder turns it into objects. Distances are world units along the

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// The source-generated JSON metadata of the level format: camelCase names, unknown members refused (a typo in a
 /// hand-written level is an error, not a silent default), nullability respected, points as <c>[x, y, z]</c>.

@@ -1,5 +1,7 @@
 using Dashline.Engine.Json;
 
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// Reads level files: parses the JSON (through <see cref="LevelFileJsonContext"/>) and checks the result with
 /// <see cref="LevelFileValidator"/>. Every failure, from a missing file to a bad value, is a

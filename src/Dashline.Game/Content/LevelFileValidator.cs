@@ -1,5 +1,10 @@
 using System.Globalization;
 using Dashline.Engine.Rendering;
+using Dashline.Game.Levels;
+using Dashline.Game.Shared;
+using static Dashline.Game.Shared.GameNames;
+
+namespace Dashline.Game.Content;
 
 /// <summary>
 /// The rules of the level format beyond its JSON shape: known names, sane ranges, references that resolve, and a
@@ -10,17 +15,8 @@ public static class LevelFileValidator
     /// <summary>The level types, as written in files.</summary>
     public static readonly IReadOnlyList<string> LevelTypes = new[] { "Race", "Bonus" };
 
-    /// <summary>The camera angles, as written in files (also the virtual cameras' object names).</summary>
-    public static readonly IReadOnlyList<string> CameraAngles = new[] { "Back", "Side", "Top", "Win" };
-
     /// <summary>The obstacle types.</summary>
     public static readonly IReadOnlyList<string> ObstacleTypes = new[] { "bar", "arm", "spikes" };
-
-    /// <summary>The market ids of the six playable characters, in the order of their character slots 0 to 5.</summary>
-    public static readonly IReadOnlyList<int> CharacterIds = new[] { 6, 7, 8, 9, 11, 10 };
-
-    /// <summary>The name reserved for the path that carries camera events.</summary>
-    public const string EventPathName = "Event Path";
 
     /// <summary>Clearance kept between an obstacle or the finish and a gap or a climb.</summary>
     public const float FeatureClearance = 2f;
@@ -165,9 +161,9 @@ public static class LevelFileValidator
             {
                 p.Add($"lanes[{i}].name is empty");
             }
-            else if (lane.Name == EventPathName)
+            else if (lane.Name == EventPath)
             {
-                p.Add($"lanes[{i}] is named \"{EventPathName}\", the name kept for the camera event path");
+                p.Add($"lanes[{i}] is named \"{EventPath}\", the name kept for the camera event path");
             }
             else if (!names.Add(lane.Name))
             {
@@ -368,7 +364,7 @@ public static class LevelFileValidator
                 p.Add($"pathEvents[{i}].distance must be 0 or more");
             }
 
-            if (!Contains(CameraAngles, e.CameraAngle))
+            if (!Contains(Cameras.ByAngle, e.CameraAngle))
             {
                 p.Add($"pathEvents[{i}].cameraAngle '{e.CameraAngle}' is not one of Back, Side, Top, Win");
             }
@@ -382,7 +378,7 @@ public static class LevelFileValidator
 
     private static void CheckCameras(CameraRigDefinition cameras, List<string> p)
     {
-        if (!Contains(CameraAngles, cameras.Start))
+        if (!Contains(Cameras.ByAngle, cameras.Start))
         {
             p.Add($"cameras.start '{cameras.Start}' is not one of Back, Side, Top, Win");
         }
@@ -414,9 +410,9 @@ public static class LevelFileValidator
     private static void CheckRunners(RunnerDefinitions runners, bool needEnemies, List<string> p)
     {
         CheckMovement(runners.Player.MaxSpeed, runners.Player.Acceleration, "runners.player", p);
-        if (runners.Characters.Count != CharacterIds.Count)
+        if (runners.Characters.Count != CharacterIds.BySlot.Count)
         {
-            p.Add($"runners.characters holds {runners.Characters.Count}; exactly {CharacterIds.Count} playable characters (ids 6 to 11) are needed");
+            p.Add($"runners.characters holds {runners.Characters.Count}; exactly {CharacterIds.BySlot.Count} playable characters (ids 6 to 11) are needed");
         }
 
         var seen = new HashSet<int>();
@@ -424,7 +420,7 @@ public static class LevelFileValidator
         {
             var c = runners.Characters[i];
             string at = $"runners.characters[{i}]";
-            if (!CharacterIds.Contains(c.Id))
+            if (CharacterIds.SlotOf(c.Id) < 0)
             {
                 p.Add($"{at}.id {c.Id} is not a character market id (6 to 11)");
             }

@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// A level file that cannot be used: unreadable, malformed JSON, a missing required field or a value that breaks
 /// the format's rules. The message names the file and every problem found.

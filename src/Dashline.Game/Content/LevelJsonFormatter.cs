@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json.Nodes;
 
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// Writes a JSON tree in the layout of the shipped level files, so that a tool that rewrites a level (the
 /// <c>bake-events</c> command) keeps it readable and its diffs small: two-space indents, and any array or object

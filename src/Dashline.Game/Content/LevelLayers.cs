@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>The physics layers a level uses. Everything else (platforms, walls, volumes) is on layer 0.</summary>
 public sealed class LevelLayers
 {

@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// A named obstacle shape. <see cref="Type"/> "bar": a red and white striped bar, <see cref="Length"/> long, turning
 /// about its middle on a post, <see cref="Height"/> above the track. "arm": the same bar turning about one end (set

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// One obstacle on the course. Bars turn continuously at <see cref="Speed"/> degrees per second, or, with
 /// <see cref="Durable"/>, in steps of <see cref="Durableangle"/> degrees taking <see cref="RotateTime"/> seconds

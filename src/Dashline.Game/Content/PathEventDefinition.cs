@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// One camera event volume on the event path: the angle it switches to, its distance, and the placement baked by
 /// the <c>bake-events</c> command (absent until baked).

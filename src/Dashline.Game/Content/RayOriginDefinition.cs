@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Dashline.Game.Content;
+
 /// <summary>A look-ahead ray origin on an AI runner: a point in the runner's frame and a yaw (positive right).</summary>
 public sealed class RayOriginDefinition
 {

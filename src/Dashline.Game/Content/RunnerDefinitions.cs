@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>The runners a level can create: the six playable characters and the AI runner templates.</summary>
 public sealed class RunnerDefinitions
 {

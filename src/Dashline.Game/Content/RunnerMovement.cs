@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>Top speed and easing of a runner.</summary>
 public sealed class RunnerMovement
 {

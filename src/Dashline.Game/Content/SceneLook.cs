@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Dashline.Game.Content;
+
 /// <summary>Sky, light and fog of a level. Colours are "#RRGGBB" strings.</summary>
 public sealed class SceneLook
 {

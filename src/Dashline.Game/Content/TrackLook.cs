@@ -1,3 +1,5 @@
+namespace Dashline.Game.Content;
+
 /// <summary>How the floating platforms are drawn. Colours are "#RRGGBB" strings.</summary>
 public sealed class TrackLook
 {

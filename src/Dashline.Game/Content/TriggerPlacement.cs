@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Dashline.Game.Content;
+
 /// <summary>A baked world placement: position and rotation as Euler angles in degrees (x, y, z).</summary>
 public sealed class TriggerPlacement
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+namespace Dashline.Game.Content;
+
 /// <summary>Reads and writes a <see cref="Vector3"/> as a three-number array <c>[x, y, z]</c>.</summary>
 public sealed class Vector3JsonConverter : JsonConverter<Vector3>
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Dashline.Game.Content;
+
 /// <summary>
 /// One virtual camera. <see cref="Offset"/> is in the frame of what it films: x right, y up, z behind (the engine's
 /// forward is -Z).

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Dashline.Engine.Animation;
 using Dashline.Engine.Numerics;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// The runners' shared animation controller and its procedural clips, posing the bones of <see cref="RunnerFigure"/>.
 /// Parameters: float "Speed" (0 stands and breathes, 1 runs flat out), triggers "Die", "Revive", "Dance" and
 /// "Jump", int "AnimationType" (the dance: 0 cheer, 1 spin, 2 jumping jacks, 3 hip sway, 4 robot, 5 disco; other
 /// values cheer), int "Jump ID" (0 tuck, 1 front flip, 2 star, 3 split leap, 4 spin), bool "On Ladder" (climb).
-/// Every jump ends by calling SwitchControll(1) and then CheckIfHadToStop() on the runner; getting up after a fall
-/// does the same, so a runner knocked down in mid-jump is controllable again once it stands.
+/// Every jump ends by calling SwitchControll(1) and then CheckIfHadToStop() on the runner. (A jump cut short by a
+/// fall never gets there; the runner's own Revive gives control back.)
 /// Angles: positive pitch swings a hanging limb forward and tips the torso back; positive roll swings a limb
 /// toward +X (the figure's right).
 /// </summary>
@@ -83,14 +84,14 @@ public static class RunnerFigureAnimations
     public static void AddParameters(AnimatorController controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
-        controller.AddParameter("Speed", AnimatorParameterType.Float);
-        controller.AddParameter("AnimationType", AnimatorParameterType.Int);
-        controller.AddParameter("Die", AnimatorParameterType.Trigger);
-        controller.AddParameter("Revive", AnimatorParameterType.Trigger);
-        controller.AddParameter("Dance", AnimatorParameterType.Trigger);
-        controller.AddParameter("Jump ID", AnimatorParameterType.Int);
-        controller.AddParameter("Jump", AnimatorParameterType.Trigger);
-        controller.AddParameter("On Ladder", AnimatorParameterType.Bool);
+        controller.AddParameter(AnimatorParameters.Speed, AnimatorParameterType.Float);
+        controller.AddParameter(AnimatorParameters.AnimationType, AnimatorParameterType.Int);
+        controller.AddParameter(AnimatorParameters.Die, AnimatorParameterType.Trigger);
+        controller.AddParameter(AnimatorParameters.Revive, AnimatorParameterType.Trigger);
+        controller.AddParameter(AnimatorParameters.Dance, AnimatorParameterType.Trigger);
+        controller.AddParameter(AnimatorParameters.JumpId, AnimatorParameterType.Int);
+        controller.AddParameter(AnimatorParameters.Jump, AnimatorParameterType.Trigger);
+        controller.AddParameter(AnimatorParameters.OnLadder, AnimatorParameterType.Bool);
     }
 
     /// <summary>Builds a fresh copy of the runner controller (the shared one is <see cref="Controller"/>).</summary>
@@ -100,21 +101,19 @@ public static class RunnerFigureAnimations
         AddParameters(c);
 
         var locomotion = c.AddState(LocomotionState);
-        locomotion.AddBlendMotion("Speed", 0f, new AnimationClip("Idle", LocomotionCycle, true, SampleIdle));
-        locomotion.AddBlendMotion("Speed", 1f, new AnimationClip("Run", LocomotionCycle, true, SampleRun));
+        locomotion.AddBlendMotion(AnimatorParameters.Speed, 0f, new AnimationClip("Idle", LocomotionCycle, true, SampleIdle));
+        locomotion.AddBlendMotion(AnimatorParameters.Speed, 1f, new AnimationClip("Run", LocomotionCycle, true, SampleRun));
         c.DefaultState = locomotion;
 
         var climb = c.AddState(ClimbState, new AnimationClip("Climb", 0.8f, true, SampleClimb));
-        locomotion.AddTransition(climb, 0.15f).AddCondition(AnimatorConditionMode.If, "On Ladder");
-        climb.AddTransition(locomotion, 0.15f).AddCondition(AnimatorConditionMode.IfNot, "On Ladder");
+        locomotion.AddTransition(climb, 0.15f).AddCondition(AnimatorConditionMode.If, AnimatorParameters.OnLadder);
+        climb.AddTransition(locomotion, 0.15f).AddCondition(AnimatorConditionMode.IfNot, AnimatorParameters.OnLadder);
 
-        var die = c.AddState(DieState, new AnimationClip("Die", 0.55f, false, SampleDie));
-        c.AddAnyStateTransition(die, 0.08f).AddCondition(AnimatorConditionMode.If, "Die");
+        var die = c.AddState(DieState, new AnimationClip(DieState, 0.55f, false, SampleDie));
+        c.AddAnyStateTransition(die, 0.08f).AddCondition(AnimatorConditionMode.If, AnimatorParameters.Die);
 
-        var reviveClip = new AnimationClip("Revive", 0.7f, false, SampleRevive);
-        AddControlHandBack(reviveClip);
-        var revive = c.AddState(ReviveState, reviveClip);
-        c.AddAnyStateTransition(revive, 0.05f).AddCondition(AnimatorConditionMode.If, "Revive");
+        var revive = c.AddState(ReviveState, new AnimationClip(ReviveState, 0.7f, false, SampleRevive));
+        c.AddAnyStateTransition(revive, 0.05f).AddCondition(AnimatorConditionMode.If, AnimatorParameters.Revive);
         revive.AddTransition(locomotion, 0.2f).WithExitTime(1f);
 
         Action<AnimationPose, float>[] dances = { SampleCheer, SampleSpin, SampleJumpingJacks, SampleHipSway, SampleRobot, SampleDisco };
@@ -122,39 +121,39 @@ public static class RunnerFigureAnimations
         AnimatorState? firstDance = null;
         for (int i = 0; i < DanceCount; i++)
         {
-            var state = c.AddState(DanceStatePrefix + i, new AnimationClip("Dance" + i, danceLengths[i], true, dances[i]));
+            var state = c.AddState(DanceStatePrefix + i, new AnimationClip(DanceStatePrefix + i, danceLengths[i], true, dances[i]));
             firstDance ??= state;
             c.AddAnyStateTransition(state, 0.2f)
-                .AddCondition(AnimatorConditionMode.If, "Dance")
-                .AddCondition(AnimatorConditionMode.Equals, "AnimationType", i);
+                .AddCondition(AnimatorConditionMode.If, AnimatorParameters.Dance)
+                .AddCondition(AnimatorConditionMode.Equals, AnimatorParameters.AnimationType, i);
         }
 
         // A dance id the figure has no dance for still dances.
-        c.AddAnyStateTransition(firstDance!, 0.2f).AddCondition(AnimatorConditionMode.If, "Dance");
+        c.AddAnyStateTransition(firstDance!, 0.2f).AddCondition(AnimatorConditionMode.If, AnimatorParameters.Dance);
 
         Action<AnimationPose, float>[] jumps = { SampleTuckJump, SampleFlipJump, SampleStarJump, SampleLeapJump, SampleSpinJump };
         AnimatorState? firstJump = null;
         for (int i = 0; i < JumpCount; i++)
         {
-            var clip = new AnimationClip("Jump" + i, JumpSeconds, false, jumps[i]);
+            var clip = new AnimationClip(JumpStatePrefix + i, JumpSeconds, false, jumps[i]);
             AddControlHandBack(clip);
             var state = c.AddState(JumpStatePrefix + i, clip);
             firstJump ??= state;
             c.AddAnyStateTransition(state, 0.08f)
-                .AddCondition(AnimatorConditionMode.If, "Jump")
-                .AddCondition(AnimatorConditionMode.Equals, "Jump ID", i);
+                .AddCondition(AnimatorConditionMode.If, AnimatorParameters.Jump)
+                .AddCondition(AnimatorConditionMode.Equals, AnimatorParameters.JumpId, i);
             state.AddTransition(locomotion, 0.15f).WithExitTime(1f);
         }
 
         // An unknown jump id still jumps, so control always comes back.
-        c.AddAnyStateTransition(firstJump!, 0.08f).AddCondition(AnimatorConditionMode.If, "Jump");
+        c.AddAnyStateTransition(firstJump!, 0.08f).AddCondition(AnimatorConditionMode.If, AnimatorParameters.Jump);
         return c;
     }
 
     private static void AddControlHandBack(AnimationClip clip)
     {
-        clip.AddEvent(new AnimationEvent(clip.Length - 0.04f, "SwitchControll", 1));
-        clip.AddEvent(new AnimationEvent(clip.Length - 0.03f, "CheckIfHadToStop"));
+        clip.AddEvent(new AnimationEvent(clip.Length - 0.04f, nameof(CharacterController.SwitchControll), 1));
+        clip.AddEvent(new AnimationEvent(clip.Length - 0.03f, nameof(CharacterController.CheckIfHadToStop)));
     }
 
     private static float Wave(float t, float period, float phase = 0f) => MathF.Sin((MathF.Tau * t / period) + phase);

@@ -1,9 +1,10 @@
 using System.Collections;
-using System.Globalization;
 using Dashline.Engine.Paths;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
+using Dashline.Game.Shared;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// The manager of one level scene: finds the race paths, creates the runners, counts the start in and hands each
@@ -19,7 +20,12 @@ public sealed class GameManager : Component
     public const int DefaultCharacterId = 6;
 
     private static readonly WaitForSeconds s_countdownWait = new(CountdownSeconds);
-    private static GameManager? s_instance;
+
+    // Per thread: two worlds raced on two threads each have their own manager and notifications.
+    [ThreadStatic]
+    private static StartAction? t_onStart;
+    [ThreadStatic]
+    private static GameOverAction? t_onGameOver;
 
     /// <summary>Market id of a playable character → index into <see cref="characterObjects"/>.</summary>
     public Dictionary<int, int> characterIdMap = new();
@@ -61,7 +67,6 @@ public sealed class GameManager : Component
     public LevelType levelType = LevelType.Race;
 
     private bool _duplicate;
-    private bool _gameOverStarted;
     private double _countdownEnd = double.NaN;
 
     /// <summary>Takes no arguments; fired once per level when the countdown ends.</summary>
@@ -70,11 +75,25 @@ public sealed class GameManager : Component
     /// <summary>Takes no arguments; fired once per level when the game is over.</summary>
     public delegate void GameOverAction();
 
-    /// <summary>Fired once per level, <see cref="CountdownSeconds"/> after the runners were created. Subscribers are called in subscription order; removing a subscription removes its last match.</summary>
-    public static event StartAction? OnStart;
+    /// <summary>
+    /// Fired once per level, <see cref="CountdownSeconds"/> after the runners were created. Subscribers are called in
+    /// subscription order; removing a subscription removes its last match. Each thread has its own subscribers.
+    /// </summary>
+    public static event StartAction? OnStart
+    {
+        add => t_onStart += value;
+        remove => t_onStart -= value;
+    }
 
-    /// <summary>Fired once per level when the game is over; runners stop (and in a bonus level dance).</summary>
-    public static event GameOverAction? OnGameOver;
+    /// <summary>
+    /// Fired once per level when the game is over; runners stop (and in a bonus level dance). Each thread has its own
+    /// subscribers.
+    /// </summary>
+    public static event GameOverAction? OnGameOver
+    {
+        add => t_onGameOver += value;
+        remove => t_onGameOver -= value;
+    }
 
     /// <summary>The game state of a level.</summary>
     public enum GameState
@@ -96,8 +115,10 @@ public sealed class GameManager : Component
         Bonus = 1,
     }
 
-    /// <summary>The live manager, or null when none is (a manager stops counting once its object is destroyed).</summary>
-    public static GameManager? instance => s_instance is { IsDestroyed: false } live && !live.Object.IsDestroyed ? live : null;
+    /// <summary>
+    /// The live manager of this thread, or null when none is (a manager stops counting once its object is destroyed).
+    /// </summary>
+    public static GameManager? instance => SceneInstance<GameManager>.Live;
 
     /// <summary>Seconds left on the start countdown; 0 before it began and once it is over.</summary>
     public float CountdownRemaining
@@ -163,33 +184,28 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>Ends the level once: the state goes back to <see cref="GameState.Pause"/> and <see cref="OnGameOver"/> fires.</summary>
+    /// <summary>
+    /// Ends the level: the state goes from <see cref="GameState.Gameplay"/> back to <see cref="GameState.Pause"/> and
+    /// <see cref="OnGameOver"/> fires. Outside <see cref="GameState.Gameplay"/> it does nothing, so the level ends
+    /// once, and a call during the countdown (a finish contact, a crowd that is already empty) ends nothing.
+    /// </summary>
     public void StartGameOver()
     {
-        if (_gameOverStarted)
+        if (gameState != GameState.Gameplay)
         {
             return;
         }
 
-        _gameOverStarted = true;
         gameState = GameState.Pause;
         Log.Info($"Game over: {finishedPlayers.Count} runner(s) finished.");
-        OnGameOver?.Invoke();
+        t_onGameOver?.Invoke();
     }
 
     /// <inheritdoc />
     protected override void Awake()
     {
-        if (instance is null)
-        {
-            s_instance = this;
-        }
-        else if (instance != this)
-        {
-            // A second manager in the scene: its object goes, but the rest of its creation step still runs.
-            _duplicate = true;
-            World.Destroy(Object);
-        }
+        // A second manager in the scene: its object goes, but the rest of its creation step still runs.
+        _duplicate = !SceneInstance<GameManager>.Claim(this);
 
         FindPaths();
         if (soundManager is not null)
@@ -212,16 +228,7 @@ public sealed class GameManager : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
-    }
-
-    /// <summary>The current subscribers of <see cref="OnGameOver"/>, in calling order.</summary>
-    internal static Delegate[] GameOverSubscribers() => OnGameOver?.GetInvocationList() ?? Array.Empty<Delegate>();
+    protected override void OnDestroy() => SceneInstance<GameManager>.Release(this);
 
     /// <summary>Maps a stored "selectedCharacter" id to an index into <see cref="characterObjects"/>; -1 when unknown.</summary>
     internal int CharacterIndexFor(int marketId)
@@ -240,7 +247,7 @@ public sealed class GameManager : Component
         World.FindObjectsOfType(found);
         for (int i = 0; i < found.Count; i++)
         {
-            if (!string.Equals(found[i].Object.Name, "Event Path", StringComparison.Ordinal))
+            if (!string.Equals(found[i].Object.Name, EventPath, StringComparison.Ordinal))
             {
                 pathList.Add(found[i]);
             }
@@ -249,13 +256,10 @@ public sealed class GameManager : Component
 
     private void FillCharacterIdMap()
     {
-        // Ids 10 and 11 are crossed on purpose: the market lists them in that order.
-        characterIdMap[6] = 0;
-        characterIdMap[7] = 1;
-        characterIdMap[8] = 2;
-        characterIdMap[9] = 3;
-        characterIdMap[11] = 4;
-        characterIdMap[10] = 5;
+        for (int slot = 0; slot < CharacterIds.BySlot.Count; slot++)
+        {
+            characterIdMap[CharacterIds.BySlot[slot]] = slot;
+        }
     }
 
     // Advertising starts here once the services manager exists in the game; a level runs fine without it.
@@ -270,7 +274,7 @@ public sealed class GameManager : Component
         yield return s_countdownWait;
         gameState = GameState.Gameplay;
         Log.Info($"Race started: {players.Count} runner(s).");
-        OnStart?.Invoke();
+        t_onStart?.Invoke();
     }
 
     private void SpawnPlayers()
@@ -300,15 +304,15 @@ public sealed class GameManager : Component
             var enemy = World.Instantiate(enemys[Random.Range(0, enemys.Count)]);
 
             // The tag changes only now, so the copy's own creation step still saw the template's tag.
-            enemy.Tag = "Enemy";
-            enemy.Name = Prefs.ReadString("Enemy" + k.ToString(CultureInfo.InvariantCulture) + "Name", "New Player", Log);
+            enemy.Tag = Tags.Enemy;
+            enemy.Name = Prefs.ReadString(PreferenceKeys.EnemyName(k), "New Player", Log);
             players.Add(enemy);
         }
     }
 
     private void SpawnPlayerRunner()
     {
-        int id = Prefs.ReadInt("selectedCharacter", DefaultCharacterId, Log);
+        int id = Prefs.ReadInt(PreferenceKeys.SelectedCharacter, DefaultCharacterId, Log);
         int index = CharacterIndexFor(id);
         if (index < 0)
         {

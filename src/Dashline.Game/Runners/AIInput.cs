@@ -3,6 +3,7 @@ using Dashline.Engine.Physics;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// Drives an AI runner: every frame it looks a short way ahead along rays from <see cref="rayOrigins"/> and asks its
@@ -14,9 +15,6 @@ using Dashline.Engine.Sequences;
 /// </summary>
 public sealed class AIInput : Component
 {
-    /// <summary>The tag of volumes that knock a runner down.</summary>
-    public const string ObstacleTag = "Obstacle";
-
     /// <summary>Smallest factor applied to the configured top speed.</summary>
     public const float MinSpeedFactor = 0.8f;
 
@@ -122,7 +120,7 @@ public sealed class AIInput : Component
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Object.CompareTag(ObstacleTag) || invulnerability || characterController is null)
+        if (!other.Object.CompareTag(Tags.Obstacle) || invulnerability || characterController is null)
         {
             return;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Scenes;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// Plays the hold control for the player (the --autoplay option): every frame it holds, unless an obstacle volume is
@@ -109,6 +110,6 @@ public sealed class AutoplayBot : Component
             }
         }
 
-        return obj.CompareTag("Obstacle") || (obstacleLayer != 0 && (obstacleLayer & (1 << obj.Layer)) != 0);
+        return obj.CompareTag(Tags.Obstacle) || (obstacleLayer != 0 && (obstacleLayer & (1 << obj.Layer)) != 0);
     }
 }

@@ -5,11 +5,13 @@ using Dashline.Engine.Paths;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Shared;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// Moves a runner along its race path. Controllers only set a target speed with <see cref="Move"/> and
 /// <see cref="Stop"/>; every physics step this component eases the current speed toward it, advances the travelled
-/// distance, places the runner on the path (plus <see cref="offset"/>), turns it toward the way it moved and feeds
+/// distance, places the runner on the path (plus <see cref="offset"/>), turns it toward the way the step before moved it and feeds
 /// the animation's "Speed". It also carries the reactions every runner shares: falling, getting back on the path,
 /// dancing at the finish and the hand-over of control during jumps.
 /// </summary>
@@ -50,13 +52,13 @@ public sealed class CharacterController : Component
     /// <summary>A stop was asked for while control was off.</summary>
     public bool triedToStop;
 
-    /// <summary>World position at the last frame update.</summary>
+    /// <summary>World position at the start of the last physics step.</summary>
     public Vector3 currentPos;
 
-    /// <summary>World position remembered from the frame update before.</summary>
+    /// <summary>World position remembered from the start of the physics step before.</summary>
     public Vector3 lastPos;
 
-    /// <summary>How far the runner moved between the last two frame updates; flattened every physics step.</summary>
+    /// <summary>How far the runner moved between the starts of the last two physics steps; flattened before the turn.</summary>
     public Vector3 dir;
 
     /// <summary>Every rigid body on the runner and its children.</summary>
@@ -78,7 +80,6 @@ public sealed class CharacterController : Component
     public int falls;
 
     private bool _isPlayer;
-    private bool _hasLastPos;
 
     /// <summary>How the runner moves.</summary>
     public enum MovementType
@@ -93,7 +94,7 @@ public sealed class CharacterController : Component
         FreeFall = 2,
     }
 
-    /// <summary>True when the runner's tag was "Player" at creation (the player's own runner).</summary>
+    /// <summary>True when the runner's tag was <see cref="Tags.Player"/> at creation (the player's own runner).</summary>
     public bool IsPlayer => _isPlayer;
 
     /// <summary>Run at top speed, unless a jump holds control.</summary>
@@ -128,7 +129,7 @@ public sealed class CharacterController : Component
 
         audioPlayer?.Play();
         movementType = MovementType.FreeFall;
-        anim?.SetTrigger("Die");
+        anim?.SetTrigger(AnimatorParameters.Die);
         speed = 0f;
         currentSpeed = 0f;
         falls++;
@@ -137,6 +138,8 @@ public sealed class CharacterController : Component
     /// <summary>
     /// Puts a knocked-down runner back on its path at the distance it had reached, facing along the path, and plays
     /// "Revive"; it then accelerates from standstill. Without a path it gets up where it lies. Ignored on the track.
+    /// A runner knocked down in mid-jump never reaches the jump's end that gives control back, so getting up gives
+    /// it back (and settles a stop asked for meanwhile), whatever animation the runner plays.
     /// </summary>
     public void Revive()
     {
@@ -152,11 +155,14 @@ public sealed class CharacterController : Component
             Transform.Rotation = racePath.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
         }
 
-        anim?.SetTrigger("Revive");
+        anim?.SetTrigger(AnimatorParameters.Revive);
         if (hips is not null)
         {
             hips.LocalPosition = Vector3.Zero;
         }
+
+        SwitchControll(1);
+        CheckIfHadToStop();
     }
 
     /// <summary>
@@ -165,13 +171,13 @@ public sealed class CharacterController : Component
     /// </summary>
     public void Dance()
     {
-        int dance = Object.CompareTag("Player") ? Prefs.ReadInt("selectedDance", 0, Log) : Random.Range(1, 5);
-        anim?.SetInteger("AnimationType", dance);
-        anim?.SetTrigger("Dance");
+        int dance = Object.CompareTag(Tags.Player) ? Prefs.ReadInt(PreferenceKeys.SelectedDance, 0, Log) : Random.Range(1, 5);
+        anim?.SetInteger(AnimatorParameters.AnimationType, dance);
+        anim?.SetTrigger(AnimatorParameters.Dance);
         speed = 0f;
         currentSpeed = 0f;
         maxSpeed = 0f;
-        anim?.SetFloat("Speed", 0f);
+        anim?.SetFloat(AnimatorParameters.Speed, 0f);
     }
 
     /// <summary>Gives control back (1) or takes it (anything else); called from the jump animations.</summary>
@@ -221,7 +227,7 @@ public sealed class CharacterController : Component
         audioPlayer = GetComponent<AudioSource>();
         speedLimit = 1f;
         canBeControlled = true;
-        _isPlayer = Object.CompareTag("Player");
+        _isPlayer = Object.CompareTag(Tags.Player);
 
         // Skins and HUD trackers join here once runners carry a skin component.
     }
@@ -266,22 +272,18 @@ public sealed class CharacterController : Component
 
         currentPos = Transform.Position;
         lastPos = currentPos;
-        _hasLastPos = true;
         Transform.Interpolate = true;
-    }
-
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        currentPos = Transform.Position;
-        dir = _hasLastPos ? currentPos - lastPos : Vector3.Zero;
-        lastPos = Transform.Position;
-        _hasLastPos = true;
     }
 
     /// <inheritdoc />
     protected override void FixedUpdate()
     {
+        // The heading follows the move of the step before. Measured between frames instead, it would read zero at
+        // every step that follows a frame without a step (every fifth at 60 frames per second, most above that), and
+        // the runner would stop turning on curves.
+        currentPos = Transform.Position;
+        dir = currentPos - lastPos;
+        lastPos = currentPos;
         if (movementType != MovementType.OnTrack || racePath is null)
         {
             return;
@@ -290,7 +292,6 @@ public sealed class CharacterController : Component
         currentSpeed += (speed - currentSpeed) * Math.Clamp(acceleration, 0f, 1f);
         distanceTravelled += currentSpeed * speedLimit * Time.FixedDeltaTime;
         PlaceOnPath();
-
         dir.Y = 0f;
         float lengthSq = dir.LengthSquared();
         if (lengthSq > 1e-12f)
@@ -304,13 +305,13 @@ public sealed class CharacterController : Component
         }
 
         // After a dance the top speed is 0; the runner then reads as standing still rather than NaN.
-        anim?.SetFloat("Speed", maxSpeed != 0f ? currentSpeed / maxSpeed : 0f);
+        anim?.SetFloat(AnimatorParameters.Speed, maxSpeed != 0f ? currentSpeed / maxSpeed : 0f);
     }
 
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.CompareTag("Finish"))
+        if (other.Object.CompareTag(Tags.Finish))
         {
             Dance();
         }

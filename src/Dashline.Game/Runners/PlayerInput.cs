@@ -3,6 +3,8 @@ using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
+using Dashline.Game.Shared;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// The player's control of their own runner: run while held, stop when released (only once the race is on), fall on
@@ -53,13 +55,13 @@ public sealed class PlayerInput : Component
     protected override void Awake()
     {
         characterController = GetComponent<CharacterController>();
-        Object.Name = Prefs.ReadString("playerName", "New Player", Log);
+        Object.Name = Prefs.ReadString(PreferenceKeys.PlayerName, "New Player", Log);
     }
 
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (invulnerability || !other.Object.CompareTag("Obstacle") || characterController is null)
+        if (invulnerability || !other.Object.CompareTag(Tags.Obstacle) || characterController is null)
         {
             return;
         }

@@ -1,18 +1,37 @@
 using System.Text.Json;
 using Dashline.Engine.Hosting;
-using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Levels;
+using Dashline.Game.Showcase;
 
-/// <summary>The game's hooks into the host: its scene list, its start scene and its part of the quit report.</summary>
+/// <summary>
+/// The game's hooks into the host: its name, its command-line options, its scene list, its start scene and its part
+/// of the quit report.
+/// </summary>
 public sealed class DashlineGame : IGame
 {
+    /// <summary>The option that lets a bot hold and release for the player.</summary>
+    public const string AutoplayOption = "--autoplay";
+
+    /// <inheritdoc />
+    public string Name => "Dashline";
+
+    /// <inheritdoc />
+    public void DeclareOptions(CommandLine commandLine)
+    {
+        ArgumentNullException.ThrowIfNull(commandLine);
+        commandLine.SceneExamples = $"{LevelScenes.Names[0]}, {ShowcaseScene.SceneName}";
+        commandLine.AddOption(AutoplayOption, null, "let a bot hold and release for the player");
+    }
+
     /// <inheritdoc />
     public void Configure(World world, HostOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         world.Scenes.Add("empty", static _ => { });
-        world.Scenes.Add(Showcase.SceneName, Showcase.Build);
+        world.Scenes.Add(ShowcaseScene.SceneName, ShowcaseScene.Build);
         LevelScenes.Register(world);
-        RaceSceneHooks.Install(world, options.Autoplay);
+        RaceSceneHooks.Install(world, options.Has(AutoplayOption));
     }
 
     /// <inheritdoc />

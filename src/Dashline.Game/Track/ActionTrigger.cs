@@ -1,5 +1,6 @@
 using Dashline.Engine.Physics;
 using Dashline.Engine.Scenes;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// A trigger volume on the track that makes every runner entering it jump, or climb a ladder at reduced speed.
@@ -10,15 +11,6 @@ public sealed class ActionTrigger : Component
 {
     /// <summary>Ladders slow the climb to 40 % of the runner's speed.</summary>
     public const float LadderSpeedLimit = 0.4f;
-
-    /// <summary>Animation parameter picking one of the jump animations.</summary>
-    public const string JumpIdParameter = "Jump ID";
-
-    /// <summary>Animation trigger starting a jump.</summary>
-    public const string JumpParameter = "Jump";
-
-    /// <summary>Animation bool held while a runner is on a ladder.</summary>
-    public const string OnLadderParameter = "On Ladder";
 
     /// <summary>Number of jump animations: "Jump ID" takes the values 0 to 4.</summary>
     public const int JumpAnimationCount = 5;
@@ -74,17 +66,17 @@ public sealed class ActionTrigger : Component
                 c.canBeControlled = false;
                 if (c.anim is not null)
                 {
-                    c.anim.SetInteger(JumpIdParameter, Random.Range(0, JumpAnimationCount));
-                    c.anim.SetTrigger(JumpParameter);
+                    c.anim.SetInteger(AnimatorParameters.JumpId, Random.Range(0, JumpAnimationCount));
+                    c.anim.SetTrigger(AnimatorParameters.Jump);
                 }
 
                 break;
             case TriggerType.Ladder when !isExit:
-                c.anim?.SetBool(OnLadderParameter, true);
+                c.anim?.SetBool(AnimatorParameters.OnLadder, true);
                 c.speedLimit = LadderSpeedLimit;
                 break;
             case TriggerType.Ladder:
-                c.anim?.SetBool(OnLadderParameter, false);
+                c.anim?.SetBool(AnimatorParameters.OnLadder, false);
                 c.speedLimit = 1f;
                 break;
         }

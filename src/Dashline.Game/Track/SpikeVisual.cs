@@ -3,6 +3,7 @@ using Dashline.Engine.Animation;
 using Dashline.Engine.Numerics;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Scenes;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// Shows a spike trap's state: reads the trap's animation bool "Active", eases <see cref="spikes"/> between its
@@ -11,9 +12,6 @@ using Dashline.Engine.Scenes;
 /// </summary>
 public sealed class SpikeVisual : Component
 {
-    /// <summary>The tag of the trap's volume that knocks runners down.</summary>
-    public const string ObstacleTag = "Obstacle";
-
     /// <summary>Share of the way up from which the spikes hurt.</summary>
     public const float DangerFrom = 0.5f;
 
@@ -62,7 +60,7 @@ public sealed class SpikeVisual : Component
         Apply();
     }
 
-    private bool IsActive() => anim is not null && anim.GetBool(Spikes.ActiveParameter);
+    private bool IsActive() => anim is not null && anim.GetBool(AnimatorParameters.Active);
 
     private void Apply()
     {
@@ -92,7 +90,7 @@ public sealed class SpikeVisual : Component
         root.GetComponentsInChildren(found, includeInactive: true);
         for (int i = 0; i < found.Count; i++)
         {
-            if (found[i].Object.CompareTag(ObstacleTag))
+            if (found[i].Object.CompareTag(Tags.Obstacle))
             {
                 return found[i];
             }

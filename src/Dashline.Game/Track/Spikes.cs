@@ -1,6 +1,7 @@
 using Dashline.Engine.Animation;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
+using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// A spike trap that flips its animation bool "Active" every <see cref="attackTime"/> seconds, the first time
@@ -12,9 +13,6 @@ using Dashline.Engine.Sequences;
 /// </summary>
 public sealed class Spikes : Component
 {
-    /// <summary>The animation bool that is true while the spikes are up.</summary>
-    public const string ActiveParameter = "Active";
-
     private Sequence? _timer;
     private Action? _updateTrap;
 
@@ -54,7 +52,7 @@ public sealed class Spikes : Component
     {
         if (anim is not null)
         {
-            anim.SetBool(ActiveParameter, !anim.GetBool(ActiveParameter));
+            anim.SetBool(AnimatorParameters.Active, !anim.GetBool(AnimatorParameters.Active));
         }
     }
 }

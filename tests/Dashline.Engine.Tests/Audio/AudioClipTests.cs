@@ -8,7 +8,9 @@ public class AudioClipTests
     [Fact]
     public void Wav_RoundTripKeepsSamplesWithinSixteenBitPrecision()
     {
-        var clip = ClipSynth.WinSting();
+        var buffer = ClipSynth.Buffer(0.5f, ClipSynth.DefaultSampleRate);
+        ClipSynth.AddPhrase(buffer, ClipSynth.DefaultSampleRate, [72, 76, 79], 0.11f, 0.3f, 0.5f, 7f, SynthTimbre.Bell);
+        var clip = ClipSynth.Finish("Phrase", buffer, ClipSynth.DefaultSampleRate, 0.8f);
 
         var back = AudioClip.FromWav(clip.ToWav(), "again");
 
@@ -118,51 +120,5 @@ public class AudioClipTests
         Assert.Equal(".ogg", clip.EncodedFileType);
         Assert.Equal(2f, clip.Length, 4);
         Assert.Throws<InvalidOperationException>(() => clip.ToWav());
-    }
-
-    public static TheoryData<string> SynthNames() => new() { "Hit", "Whoosh", "CoinTick", "WinSting", "LoseSting", "Footstep", "MusicLoop" };
-
-    private static AudioClip Make(string name, int seed) => name switch
-    {
-        "Hit" => ClipSynth.Hit(seed),
-        "Whoosh" => ClipSynth.Whoosh(seed),
-        "CoinTick" => ClipSynth.CoinTick(seed),
-        "WinSting" => ClipSynth.WinSting(seed),
-        "LoseSting" => ClipSynth.LoseSting(seed),
-        "Footstep" => ClipSynth.Footstep(seed),
-        _ => ClipSynth.MusicLoop(seed),
-    };
-
-    [Theory]
-    [MemberData(nameof(SynthNames))]
-    public void ClipSynth_IsDeterministicAudibleAndNeverClips(string name)
-    {
-        var a = Make(name, 7);
-        var b = Make(name, 7);
-
-        Assert.Equal(name, a.Name);
-        Assert.True(a.Samples.SequenceEqual(b.Samples));
-        float peak = 0f;
-        foreach (float s in a.Samples)
-        {
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-
-        Assert.InRange(peak, 0.3f, 0.95f);
-        if (name != "MusicLoop")
-        {
-            Assert.Equal(0f, a.Samples[0]);
-            Assert.Equal(0f, a.Samples[^1]);
-            Assert.InRange(a.Length, 0.05f, 2f);
-        }
-    }
-
-    [Fact]
-    public void MusicLoop_LastsWholeBarsAndSeedsChangeTheMelody()
-    {
-        var loop = ClipSynth.MusicLoop(seed: 1, bars: 4, beatsPerMinute: 120f);
-
-        Assert.Equal(8f, loop.Length, 2);
-        Assert.False(loop.Samples.SequenceEqual(ClipSynth.MusicLoop(seed: 2, bars: 4, beatsPerMinute: 120f).Samples));
     }
 }

@@ -173,8 +173,8 @@ public class AudioSourceTests : IDisposable
         source.PlayOneShot(null);
         source.Clip = AudioClip.FromEncoded([1, 2, 3], ".ogg", "broken");
         source.Play();
-        source.PlayOneShot(ClipSynth.Hit());
-        AudioSystem.Of(world).PlayOneShot(ClipSynth.CoinTick());
+        source.PlayOneShot(TestClips.Beep("Hit"));
+        AudioSystem.Of(world).PlayOneShot(TestClips.Beep("Tick"));
         world.Frame(Dt);
         world.Destroy(source.Object);
         world.Frame(Dt);

@@ -5,18 +5,26 @@ namespace Dashline.Engine.Tests.Hosting;
 
 public class ExecutableTests
 {
-    [Fact]
-    public void HeadlessRunOfFiveSeconds_PrintsAReportOf300FramesAnd250Steps()
+    [Theory]
+    [InlineData(null, 300)]
+    [InlineData("144", 720)]
+    public void HeadlessRunOfFiveSeconds_PrintsAReportOf250Steps_InFramesOfTheAskedRate(string? fps, long frames)
     {
         var dataDir = Directory.CreateTempSubdirectory("dashline-exe-");
         try
         {
-            var (code, stdout, stderr) = GameExecutable.Run("--headless", "--quit-after", "5", "--report", "--seed", "3", "--data-dir", dataDir.FullName);
+            var args = new List<string> { "--headless", "--quit-after", "5", "--report", "--seed", "3", "--data-dir", dataDir.FullName };
+            if (fps is not null)
+            {
+                args.AddRange(new[] { "--fps", fps });
+            }
+
+            var (code, stdout, stderr) = GameExecutable.Run(args.ToArray());
             Assert.True(code == 0, $"exit code {code}; stderr: {stderr}");
             var line = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;
-            Assert.Equal(300, root.GetProperty("frames").GetInt64());
+            Assert.Equal(frames, root.GetProperty("frames").GetInt64());
             Assert.Equal(250, root.GetProperty("fixedSteps").GetInt64());
             Assert.Equal(5.0, root.GetProperty("gameTime").GetDouble(), 3);
             Assert.False(string.IsNullOrEmpty(root.GetProperty("scene").GetString()));
@@ -31,6 +39,8 @@ public class ExecutableTests
     [InlineData("--frobnicate")]
     [InlineData("--seed", "many")]
     [InlineData("--quit-after")]
+    [InlineData("--fps", "5000", "--headless")]
+    [InlineData("--screenshot", "shot.png", "--headless")]
     public void BadOption_ExitsWithCodeTwo_NamingIt(params string[] args)
     {
         var (code, stdout, stderr) = GameExecutable.Run(args);

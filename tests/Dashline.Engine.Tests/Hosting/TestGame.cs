@@ -12,6 +12,12 @@ public sealed class TestGame : IGame
 
     public Action<World>? EachFrame { get; set; }
 
+    public string Name => "Test";
+
+    public void DeclareOptions(CommandLine commandLine)
+    {
+    }
+
     public void Configure(World world, HostOptions options)
     {
         world.Scenes.Add("first", w => w.CreateObject("player", o => o.AddComponent(new Probe())));

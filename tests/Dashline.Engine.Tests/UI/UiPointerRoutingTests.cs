@@ -249,7 +249,7 @@ public class UiPointerRoutingTests
         var output = new Dashline.Engine.Audio.NullAudioOutput();
         Dashline.Engine.Audio.AudioSystem.Install(ui.World, output);
         var (button, _) = Button(ui, "B");
-        button.ClickSound = Dashline.Engine.Audio.ClipSynth.CoinTick();
+        button.ClickSound = Dashline.Engine.Tests.Audio.TestClips.Beep();
 
         ui.Step(pointer: Centre, down: true);
         ui.Step(down: false);

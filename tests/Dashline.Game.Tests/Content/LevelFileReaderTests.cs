@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Dashline.Game.Content;
+using Dashline.Game.Tests.Levels;
 
 namespace Dashline.Game.Tests.Content;
 

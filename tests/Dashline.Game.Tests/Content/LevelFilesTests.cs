@@ -3,6 +3,9 @@ using Dashline.Engine.Numerics;
 using Dashline.Engine.Paths;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Levels;
+using Dashline.Game.Tests.Levels;
+using static Dashline.Game.Shared.GameNames;
 
 namespace Dashline.Game.Tests.Content;
 
@@ -114,7 +117,7 @@ public sealed class LevelFilesTests
         foreach (var visual in t.World.FindObjectsOfType<SpikeVisual>())
         {
             Assert.NotNull(visual.anim);
-            Assert.True(visual.anim!.HasParameter(Spikes.ActiveParameter));
+            Assert.True(visual.anim!.HasParameter(AnimatorParameters.Active));
             Assert.True(visual.spikes is not null && IsWithin(visual.spikes.Object, visual.Object));
             Assert.True(visual.hazard is not null && IsWithin(visual.hazard.Object, visual.Object));
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
-using Dashline.Game.Tests.Content;
+using Dashline.Game.Tests.Levels;
 
 namespace Dashline.Game.Tests.Presentation;
 

@@ -1,6 +1,6 @@
 using Dashline.Engine.Input;
 using Dashline.Engine.Scenes;
-using Dashline.Game.Tests.Content;
+using Dashline.Game.Tests.Levels;
 
 namespace Dashline.Game.Tests.Presentation;
 

@@ -195,25 +195,6 @@ public class RunnerFigureTests
     }
 
     [Fact]
-    public void KnockedDownInMidJump_IsControllableAgainOnceItStands()
-    {
-        using var f = new RaceFixture();
-        var (runner, anim, _) = Figure(f);
-        runner.canBeControlled = false;
-        anim.SetInteger("Jump ID", 1);
-        anim.SetTrigger("Jump");
-        f.Seconds(0.3f);
-
-        anim.SetTrigger("Die");
-        f.Seconds(1f);
-        Assert.False(runner.canBeControlled);
-        anim.SetTrigger("Revive");
-        f.Seconds(1f);
-
-        Assert.True(runner.canBeControlled);
-    }
-
-    [Fact]
     public void OnLadder_ClimbsUntilCleared()
     {
         using var f = new RaceFixture();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashline.Engine.Audio;
+using Dashline.Engine.Paths;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Scenes;
 using Dashline.Game.Tests.Race;
@@ -81,25 +82,73 @@ public class CharacterControllerTests
         AssertNear(new Vector3(expectedX, 0f, expectedZ), runner.Transform.Position);
     }
 
-    [Fact]
-    public void Heading_TurnsTowardTheWayTheRunnerMoved_AndHoldsWhileItStands()
+    // Frame rates on both sides of the 50 Hz physics step: at and above it, a frame often runs no step at all.
+    public static TheoryData<int> FrameRates => new() { 30, 60, 144, 240 };
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void Heading_TurnedOffItsPath_ComesBackWithinASecond_AtAnyFrameRate_AndHoldsWhileItStands(int fps)
     {
         using var f = new RaceFixture();
         var runner = PlayerRunner(f);
         AssertNear(new Vector3(0f, 0f, -1f), runner.Transform.Forward);
 
-        // Knocked sideways by a fifth of a turn per step toward the last frame's motion, flattened.
+        // Knocked a quarter turn sideways, it turns back toward the way it moves by a fifth per physics step.
         runner.Transform.Forward = Vector3.UnitX;
         runner.Move();
-        f.Frames(60);
-        Assert.True(Vector3.Dot(runner.Transform.Forward, -Vector3.UnitZ) > 0.99f);
+        f.Seconds(1f, 1f / fps);
+        Assert.True(Vector3.Dot(runner.Transform.Forward, -Vector3.UnitZ) > 0.99f, $"{fps} FPS: facing {runner.Transform.Forward}");
 
         runner.Stop();
-        f.Frames(200);
+        f.Seconds(4f, 1f / fps);
         var standing = runner.Transform.Forward;
-        f.Frames(30);
+        f.Seconds(0.5f, 1f / fps);
         AssertNear(standing, runner.Transform.Forward);
         Assert.Equal(0f, runner.Transform.Forward.Y, 4);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void Heading_FollowsACurve_AtAnyFrameRate(int fps)
+    {
+        using var f = new RaceFixture();
+
+        // A straight start, then a half circle of radius 8 to the right, then a straight back.
+        f.World.CreateObject("Curve", o =>
+        {
+            var path = o.AddComponent<SplinePath>();
+            path.ControlPoints.Add(Vector3.Zero);
+            path.ControlPoints.Add(new Vector3(0f, 0f, -6f));
+            for (int i = 1; i <= 8; i++)
+            {
+                float a = i * MathF.PI / 8f;
+                path.ControlPoints.Add(new Vector3(8f - (8f * MathF.Cos(a)), 0f, -6f - (8f * MathF.Sin(a))));
+            }
+
+            path.ControlPoints.Add(new Vector3(16f, 0f, 0f));
+            path.NotifyEdited();
+        });
+        var gm = f.Manager();
+        f.Frames(1);
+        var runner = gm.players[0].GetComponent<CharacterController>()!;
+        runner.speed = runner.currentSpeed = runner.maxSpeed;
+
+        // Checked through the whole bend, after the runner had a moment to settle into it.
+        float worst = 0f;
+        for (float t = 0f; t < 5f; t += 0.25f)
+        {
+            f.Seconds(0.25f, 1f / fps);
+            if (runner.distanceTravelled < 8f || runner.distanceTravelled > 6f + (8f * MathF.PI))
+            {
+                continue;
+            }
+
+            var along = runner.racePath!.GetDirectionAtDistance(runner.distanceTravelled, EndOfPathInstruction.Stop);
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(along with { Y = 0f }), runner.Transform.Forward), -1f, 1f));
+            worst = MathF.Max(worst, angle * 180f / MathF.PI);
+        }
+
+        Assert.True(worst < 10f, $"{fps} FPS: the heading strayed {worst:F1} degrees from the curve");
     }
 
     [Fact]
@@ -196,19 +245,23 @@ public class CharacterControllerTests
     }
 
     [Theory]
-    [InlineData(GameManager.LevelType.Race, new[] { "Stop" })]
-    [InlineData(GameManager.LevelType.Bonus, new[] { "Stop", "Dance" })]
-    public void Enable_SubscribesStopAndInABonusLevelDanceAfterIt(GameManager.LevelType levelType, string[] expected)
+    [InlineData(GameManager.LevelType.Race)]
+    [InlineData(GameManager.LevelType.Bonus)]
+    public void GameOver_PassesADisabledRunnerBy_ItKeepsRunningAndDoesNotDance(GameManager.LevelType levelType)
     {
         using var f = new RaceFixture();
-        f.Manager(levelType: levelType);
+        f.Path();
+        var gm = f.Manager(levelType: levelType);
         var runner = f.World.Instantiate(RaceFixture.Runner("Runner")).GetComponent<CharacterController>()!;
-
-        var mine = GameManager.GameOverSubscribers().Where(d => d.Target == runner).Select(d => d.Method.Name);
-        Assert.Equal(expected, mine);
+        f.RunUntilGameplay();
+        runner.Move();
 
         runner.Enabled = false;
-        Assert.DoesNotContain(GameManager.GameOverSubscribers(), d => d.Target == runner);
+        gm.StartGameOver();
+
+        Assert.Equal(5f, runner.speed);
+        Assert.Equal(5f, runner.maxSpeed);
+        Assert.Equal(0, runner.anim!.GetInteger("AnimationType"));
     }
 
     [Theory]
@@ -220,7 +273,7 @@ public class CharacterControllerTests
         f.Path();
         var gm = f.Manager(levelType: levelType);
         var runner = f.World.Instantiate(RaceFixture.Runner("Runner")).GetComponent<CharacterController>()!;
-        f.Frames(1);
+        f.RunUntilGameplay();
         runner.Move();
 
         gm.StartGameOver();
@@ -256,7 +309,7 @@ public class CharacterControllerTests
     {
         using var f = new RaceFixture();
         f.Path();
-        f.Manager(g => g.characterObjects[0] = RaceFixture.Runner("Char0", "Player", o => o.AddComponent<AudioSource>().Clip = ClipSynth.Hit()));
+        f.Manager(g => g.characterObjects[0] = RaceFixture.Runner("Char0", "Player", o => o.AddComponent<AudioSource>().Clip = GameSounds.Hit()));
         f.Frames(1);
         var runner = GameManager.instance!.players[0].GetComponent<CharacterController>()!;
         Assert.Same(runner.GetComponent<AudioSource>(), runner.audioPlayer);
@@ -293,6 +346,39 @@ public class CharacterControllerTests
 
         f.Frames(1);
         AssertNear(new Vector3(1f, 0f, -6f), runner.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KnockedDownInMidJump_GettingUpGivesControlBack_AndSettlesAStopAskedForMeanwhile(bool stopAsked)
+    {
+        // The test runner's animations carry no events at all: nothing but Revive can hand control back.
+        using var f = new RaceFixture();
+        var runner = PlayerRunner(f);
+        runner.Move();
+        f.Frames(10);
+        runner.SwitchControll(0);
+        if (stopAsked)
+        {
+            runner.Stop();
+        }
+
+        runner.Fall();
+        f.Seconds(3f);
+        runner.Revive();
+
+        Assert.True(runner.canBeControlled);
+        Assert.False(runner.triedToStop);
+        Assert.Equal(0f, runner.speed);
+        runner.Move();
+        f.Frames(10);
+        Assert.Equal(runner.maxSpeed, runner.speed);
+        Assert.True(runner.currentSpeed > 1f);
+
+        // A later jump's end finds no stale stop to apply.
+        runner.CheckIfHadToStop();
+        Assert.Equal(runner.maxSpeed, runner.speed);
     }
 
     [Fact]

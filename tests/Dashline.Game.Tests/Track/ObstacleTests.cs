@@ -23,7 +23,7 @@ public class ObstacleTests
     public void GameOver_StopsAContinuousPartAtOnce_AndASteppedOneAfterItsStepAndPause()
     {
         using var world = NewWorld();
-        var manager = Manager(world);
+        var manager = RacingManager(world);
         var (continuous, stepped, _) = Course(world);
         var steppedStart = stepped.rotatingPart!.Rotation;
 
@@ -51,7 +51,7 @@ public class ObstacleTests
     public void GameOver_WhileTheObstacleIsDisabled_LeavesItsPartsWorking()
     {
         using var world = NewWorld();
-        var manager = Manager(world);
+        var manager = RacingManager(world);
         var (continuous, stepped, obstacle) = Course(world);
         Run(world, 0.5f);
 

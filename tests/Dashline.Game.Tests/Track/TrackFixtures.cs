@@ -66,6 +66,14 @@ internal static class TrackFixtures
     /// <summary>A race manager with no runners of its own; its countdown starts the race after 3 s.</summary>
     public static GameManager Manager(World world) => world.CreateObject("Game Manager").AddComponent<GameManager>();
 
+    /// <summary>A bare race manager whose countdown is over: the race is on.</summary>
+    public static GameManager RacingManager(World world)
+    {
+        var manager = Manager(world);
+        GameFixtures.RunUntilGameplay(world, Dt60, 2f * GameManager.CountdownSeconds);
+        return manager;
+    }
+
     /// <summary>Runs 1/60 s frames until at least one physics step has run (contacts are found in physics steps).</summary>
     public static void Step(World world)
     {

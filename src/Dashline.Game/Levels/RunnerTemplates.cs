@@ -1,0 +1,110 @@
+using System.Numerics;
+using Dashline.Engine.Audio;
+using Dashline.Engine.Rendering;
+using Dashline.Engine.Scenes;
+using Dashline.Game.Content;
+using Dashline.Game.Shared;
+using static Dashline.Game.Shared.GameNames;
+
+namespace Dashline.Game.Levels;
+
+/// <summary>
+/// The runner templates of a level: the six playable characters (player control, tag <see cref="Tags.Player"/>) in character
+/// slot order, and the AI runners (look-ahead rays, tag <see cref="Tags.Enemy"/>). Every runner is a <see cref="CharacterController"/>
+/// on a <see cref="RunnerFigure"/> with a kinematic body and a trigger capsule on the runner layer, a knock-down
+/// sound and a name tag.
+/// </summary>
+public static class RunnerTemplates
+{
+    // One synthesised thud shared by every runner, made the first time a runner is built.
+    private static readonly Lazy<AudioClip> s_knockDown = new(() => GameSounds.Hit(7));
+
+    /// <summary>
+    /// The playable characters ordered by their slot: slot k holds the character whose market id is
+    /// <see cref="CharacterIds.BySlot"/>[k] (ids 6, 7, 8, 9, 11, 10).
+    /// </summary>
+    public static List<Template> Characters(LevelFile level)
+    {
+        var result = new List<Template>(CharacterIds.BySlot.Count);
+        foreach (int id in CharacterIds.BySlot)
+        {
+            var definition = level.Runners.Characters.Find(c => c.Id == id)
+                ?? throw new ArgumentException($"The level has no character with id {id}.", nameof(level));
+            result.Add(Player(definition, level.Runners.Player, level.Layers.Runner));
+        }
+
+        return result;
+    }
+
+    /// <summary>The AI runner templates in file order.</summary>
+    public static List<Template> Enemies(LevelFile level)
+    {
+        var result = new List<Template>(level.Runners.Enemies.Count);
+        foreach (var enemy in level.Runners.Enemies)
+        {
+            result.Add(Enemy(enemy, level.Runners.RayOrigins, level.Layers.Runner, 1 << level.Layers.Obstacle));
+        }
+
+        return result;
+    }
+
+    /// <summary>A playable character's runner.</summary>
+    public static Template Player(CharacterDefinition character, RunnerMovement movement, int runnerLayer)
+    {
+        var skin = Color.FromHex(character.Skin) ?? Color.White;
+        return new Template(character.Name, root =>
+        {
+            Body(root, skin, movement.MaxSpeed, movement.Acceleration, 0.9f);
+            root.AddComponent<PlayerInput>();
+            NameTag.Attach(root, skin);
+        })
+        {
+            Tag = Tags.Player,
+            Layer = runnerLayer,
+        };
+    }
+
+    /// <summary>An AI runner: rays from <paramref name="rays"/> of the enemy's sight against <paramref name="obstacleMask"/>.</summary>
+    public static Template Enemy(EnemyDefinition enemy, IReadOnlyList<RayOriginDefinition> rays, int runnerLayer, int obstacleMask)
+    {
+        var skin = Color.FromHex(enemy.Skin) ?? Color.White;
+        return new Template(enemy.Name, root =>
+        {
+            Body(root, skin, enemy.MaxSpeed, enemy.Acceleration, 0.5f);
+            var origins = new Transform[rays.Count];
+            for (int i = 0; i < rays.Count; i++)
+            {
+                var point = root.World.CreateObject($"Ray {i + 1}", root.Transform);
+                point.Transform.LocalPosition = rays[i].Position;
+
+                // A positive yaw looks to the right, which is a turn about up by a negative angle.
+                point.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -rays[i].Yaw * (MathF.PI / 180f));
+                origins[i] = point.Transform;
+            }
+
+            var ai = root.AddComponent<AIInput>();
+            ai.sightDistance = enemy.SightDistance;
+            ai.rayOrigins = origins;
+            ai.obstacleLayer = obstacleMask;
+            NameTag.Attach(root, skin);
+        })
+        {
+            Tag = Tags.Enemy,
+            Layer = runnerLayer,
+        };
+    }
+
+    private static void Body(SceneObject root, Color skin, float maxSpeed, float acceleration, float knockDownVolume)
+    {
+        var runner = root.AddComponent<CharacterController>();
+        runner.maxSpeed = maxSpeed;
+        runner.acceleration = acceleration;
+
+        // The movement component finds this source on creation and plays it when the runner is knocked down.
+        var sound = root.AddComponent<AudioSource>();
+        sound.Clip = s_knockDown.Value;
+        sound.Volume = knockDownVolume;
+        RunnerFigure.Build(root, skin);
+        RunnerFigure.AddTriggerBody(root);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Dashline.Engine.UI;
+using Dashline.Game.Tests.Levels;
+
+namespace Dashline.Game.Tests.Presentation;
+
+public class NameTagTests
+{
+    private const float Dt = 1f / 60f;
+
+    [Fact]
+    public void PlayersLabel_HasAWhiteRimOnItsOwnCanvasAboveTheOthers()
+    {
+        using var t = new LevelTestWorld("lvl01.json");
+        GameFixtures.Run(t.World, 0.2f, Dt);
+        var gm = GameManager.instance!;
+
+        var own = gm.players[0].GetComponent<NameTag>()!;
+        var other = gm.players[1].GetComponent<NameTag>()!;
+        var ownCanvas = own.label!.Transform.Parent!.Object.GetComponent<Canvas>()!;
+        var otherCanvas = other.label!.Transform.Parent!.Object.GetComponent<Canvas>()!;
+
+        Assert.Equal(NameTag.PlayerCanvasName, ownCanvas.Object.Name);
+        Assert.Equal(NameTag.CanvasName, otherCanvas.Object.Name);
+        Assert.True(ownCanvas.SortOrder > otherCanvas.SortOrder);
+        Assert.True(own.label.GetComponent<UiImage>()!.BorderWidth > 0f);
+        Assert.Equal(0f, other.label.GetComponent<UiImage>()!.BorderWidth);
+    }
+
+    [Fact]
+    public void Label_EasesDownToAKnockedDownRunner_AndBackUpWhenItStands()
+    {
+        using var t = new LevelTestWorld("lvl01.json");
+        GameFixtures.Run(t.World, 0.2f, Dt);
+        var runner = GameManager.instance!.players[1].GetComponent<CharacterController>()!;
+        var follow = runner.GetComponent<NameTag>()!.label!.GetComponent<UiFollowTarget>()!;
+        Assert.Equal(NameTag.Height, follow.WorldOffset.Y, 3);
+
+        runner.Fall();
+        t.World.Frame(Dt);
+        float firstFrame = follow.WorldOffset.Y;
+        GameFixtures.Run(t.World, 1f, Dt);
+        float down = follow.WorldOffset.Y;
+        runner.Revive();
+        GameFixtures.Run(t.World, 1f, Dt);
+
+        Assert.InRange(firstFrame, NameTag.DownHeight + 0.5f, NameTag.Height - 0.01f);
+        Assert.InRange(down, NameTag.DownHeight - 0.02f, NameTag.DownHeight + 0.02f);
+        Assert.InRange(follow.WorldOffset.Y, NameTag.Height - 0.02f, NameTag.Height + 0.02f);
+    }
+
+    [Fact]
+    public void FarLabels_ShrinkButStayReadable()
+    {
+        using var t = new LevelTestWorld("lvl01.json");
+        GameFixtures.Run(t.World, 0.2f, Dt);
+        var gm = GameManager.instance!;
+        var far = gm.players[1];
+        far.GetComponent<CharacterController>()!.Fall();
+        far.Transform.Position += new Vector3(0f, 0f, -60f);
+        GameFixtures.Run(t.World, 0.2f, Dt);
+
+        float farScale = far.GetComponent<NameTag>()!.label!.Scale.X;
+        float ownScale = gm.players[0].GetComponent<NameTag>()!.label!.Scale.X;
+
+        Assert.Equal(NameTag.MinScale, farScale, 3);
+        Assert.True(ownScale > 0.95f, $"the player's own label is at {ownScale}");
+    }
+}
