@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Dashline.Bench;
 
-// A quick measurement by name ("headless60", "frames", "sequences", "quick", "race60", "stacked [N...]"); anything else goes to BenchmarkDotNet
+// A quick measurement by name ("headless60", "frames", "sequences", "quick", "race60", "racehud", "stacked [N...]"); anything else goes to BenchmarkDotNet
 // (for example: --filter '*' --job short).
 // "render" needs a display (xvfb-run -a -s "-screen 0 1280x720x24" ...): the showcase against bare raylib loops.
 if (args.Length == 1 && args[0] == Dashline.Bench.Render.RenderMeasurement.Name)

@@ -32,6 +32,7 @@ public sealed class DashlineGame : IGame
         world.Scenes.Add(ShowcaseScene.SceneName, ShowcaseScene.Build);
         LevelScenes.Register(world);
         RaceSceneHooks.Install(world, options.Has(AutoplayOption));
+        RaceReport.Begin(world);
     }
 
     /// <inheritdoc />
@@ -59,6 +60,6 @@ public sealed class DashlineGame : IGame
     /// <inheritdoc />
     public void WriteReport(World world, Utf8JsonWriter writer)
     {
-        RaceReport.WriteRunners(world, writer);
+        RaceReport.Write(world, writer);
     }
 }
