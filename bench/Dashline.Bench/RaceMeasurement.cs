@@ -103,7 +103,7 @@ public static class RaceMeasurement
             physics.SyncTransforms();
             int animators = world.FindObjectsOfType<Dashline.Engine.Animation.Animator>().Count;
             int bodies = world.FindObjectsOfType<Dashline.Engine.Physics.Rigidbody>().Count;
-            output.WriteLine($"{level}: objects {world.Objects.Count}, colliders {physics.ColliderCount}, bodies {bodies}, moving {physics.BroadPhase.MovingCount} gridded {physics.BroadPhase.MovingGridded}, large {physics.BroadPhase.LargeCount}, animators {animators}, updaters {world.UpdatingComponentCount}, bytes allocated in frames 600-3600 {steady}");
+            output.WriteLine($"{level}: objects {world.Objects.Count}, colliders {physics.ColliderCount}, bodies {bodies}, moving {physics.BroadPhase.MovingCount} gridded {physics.BroadPhase.MovingGridded}, large {physics.BroadPhase.LargeCount}, animators {animators}, updaters {world.UpdatingComponentCount}, bytes allocated in frames 600-3600 {steady}, ui elements laid out {Dashline.Engine.UI.UiSystem.Of(world).DrawList.Count}");
             world.Dispose();
         }
 

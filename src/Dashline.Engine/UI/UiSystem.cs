@@ -80,7 +80,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
             }
 
             canvas.SetWindow(w, h);
-            var root = canvas.GetComponent<UiRect>();
+            var root = RectOf(canvas.Object);
             var box = new Box(0f, 0f, w, h);
             if (root is not null)
             {
@@ -293,7 +293,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
                 }
             }
 
-            if (t.Object.GetComponent<Canvas>() is not null)
+            if (CanvasOf(t.Object) is not null)
             {
                 break;
             }
@@ -333,7 +333,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
                 continue;
             }
 
-            var rect = obj.GetComponent<UiRect>();
+            var rect = RectOf(obj);
             if (rect is null || !rect.Enabled)
             {
                 LayoutChildren(child, canvas, box, windowHeight, scale, alpha, frame);
@@ -368,11 +368,41 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         rect.LayoutFrame = frame;
     }
 
+    // The first live rect (canvas) on the object, as GetComponent finds it, with the plain type test of a sealed
+    // class: the layout looks for one on every element every frame.
+    private static UiRect? RectOf(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiRect rect && !rect.IsDestroyed)
+            {
+                return rect;
+            }
+        }
+
+        return null;
+    }
+
+    private static Canvas? CanvasOf(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Canvas canvas && !canvas.IsDestroyed)
+            {
+                return canvas;
+            }
+        }
+
+        return null;
+    }
+
     private static bool IsInsideAnotherCanvas(Canvas canvas)
     {
         for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
         {
-            var other = t.Object.GetComponent<Canvas>();
+            var other = CanvasOf(t.Object);
             if (other is not null && other.IsActiveAndEnabled)
             {
                 return true;
@@ -446,12 +476,12 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     {
         for (var t = rect.Transform.Parent; t is not null; t = t.Parent)
         {
-            if (t.Object.GetComponent<Canvas>() is not null)
+            if (CanvasOf(t.Object) is not null)
             {
                 return null;
             }
 
-            var r = t.Object.GetComponent<UiRect>();
+            var r = RectOf(t.Object);
             if (r is not null)
             {
                 return r;
