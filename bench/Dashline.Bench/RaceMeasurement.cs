@@ -99,15 +99,44 @@ public static class RaceMeasurement
             }
 
             long steady = GC.GetAllocatedBytesForCurrentThread() - before;
+            int under = 0;
+            foreach (var canvas in world.FindObjectsOfType<Dashline.Engine.UI.Canvas>())
+            {
+                under += CountActive(canvas.Transform);
+            }
+
+            var ui = Dashline.Engine.UI.UiSystem.Of(world);
+            var layoutWatch = Stopwatch.StartNew();
+            for (int k = 0; k < 20000; k++)
+            {
+                ui.UpdateLayout();
+            }
+
+            double layoutNs = layoutWatch.Elapsed.TotalNanoseconds / 20000;
             var physics = world.Physics;
             physics.SyncTransforms();
             int animators = world.FindObjectsOfType<Dashline.Engine.Animation.Animator>().Count;
             int bodies = world.FindObjectsOfType<Dashline.Engine.Physics.Rigidbody>().Count;
-            output.WriteLine($"{level}: objects {world.Objects.Count}, colliders {physics.ColliderCount}, bodies {bodies}, moving {physics.BroadPhase.MovingCount} gridded {physics.BroadPhase.MovingGridded}, large {physics.BroadPhase.LargeCount}, animators {animators}, updaters {world.UpdatingComponentCount}, bytes allocated in frames 600-3600 {steady}, ui elements laid out {Dashline.Engine.UI.UiSystem.Of(world).DrawList.Count}");
+            output.WriteLine($"{level}: objects {world.Objects.Count}, colliders {physics.ColliderCount}, bodies {bodies}, moving {physics.BroadPhase.MovingCount} gridded {physics.BroadPhase.MovingGridded}, large {physics.BroadPhase.LargeCount}, animators {animators}, updaters {world.UpdatingComponentCount}, bytes allocated in frames 600-3600 {steady}, ui elements laid out {Dashline.Engine.UI.UiSystem.Of(world).DrawList.Count} of {under} active objects under canvases, {layoutNs:F0} ns per layout");
             world.Dispose();
         }
 
         return 0;
+    }
+
+    private static int CountActive(Transform t)
+    {
+        int n = 0;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.Object.ActiveInHierarchy)
+            {
+                n += 1 + CountActive(child);
+            }
+        }
+
+        return n;
     }
 
     /// <summary>Races every level <paramref name="rounds"/> times, untimed.</summary>
