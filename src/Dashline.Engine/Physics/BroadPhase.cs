@@ -50,6 +50,9 @@ internal sealed class BroadPhase
     private int[] _movingLayers = new int[64];
     private int _movingCount;
 
+    // The registry's shape and body arrays as of the last refresh, for the pair tests.
+    private ShapeData[] _shapes = Array.Empty<ShapeData>();
+    private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
     private float _cellSize = 2.5f;
     private float _invCell = 1f / 2.5f;
     private int _step;
@@ -164,6 +167,9 @@ internal sealed class BroadPhase
     /// </summary>
     public void Refresh(int step)
     {
+        // The registry replaces its arrays only when it grows, which sets the physics to refresh before the next use.
+        _shapes = _registry.Shapes;
+        _bodies = _registry.Bodies;
         _step = step;
         RefreshShapes();
         BuildGrids();
@@ -536,7 +542,7 @@ internal sealed class BroadPhase
     private void FindNearStaticPairs(ContactTracker contacts)
     {
         var shapes = _registry.Shapes;
-        var slots = _registry.Slots;
+        var nearLists = _registry.NearLists;
         var colliders = _registry.Colliders;
         for (int k = 0; k < _bodiedCount; k++)
         {
@@ -547,15 +553,15 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            ref var slot = ref slots[i];
-            if (slot.NearBuild != _staticBuild
-                || s.Min.X < slot.NearMin.X || s.Min.Y < slot.NearMin.Y || s.Min.Z < slot.NearMin.Z
-                || s.Max.X > slot.NearMax.X || s.Max.Y > slot.NearMax.Y || s.Max.Z > slot.NearMax.Z)
+            ref var list = ref nearLists[i];
+            if (list.Build != _staticBuild
+                || s.Min.X < list.Min.X || s.Min.Y < list.Min.Y || s.Min.Z < list.Min.Z
+                || s.Max.X > list.Max.X || s.Max.Y > list.Max.Y || s.Max.Z > list.Max.Z)
             {
                 CollectNearStatics(i);
             }
 
-            int count = slot.NearCount;
+            int count = list.Count;
             if (count == 0)
             {
                 continue;
@@ -581,14 +587,14 @@ internal sealed class BroadPhase
     private void CollectNearStatics(int i)
     {
         ref var s = ref _registry.Shapes[i];
-        ref var slot = ref _registry.Slots[i];
+        ref var list = ref _registry.NearLists[i];
         var c = _registry.Colliders[i];
         var margin = new Vector3(_cellSize * NearMargin);
         var min = s.Min - margin;
         var max = s.Max + margin;
-        slot.NearMin = min;
-        slot.NearMax = max;
-        slot.NearBuild = _staticBuild;
+        list.Min = min;
+        list.Max = max;
+        list.Build = _staticBuild;
         int count = 0;
         if (++_nearPass == int.MaxValue)
         {
@@ -644,21 +650,23 @@ internal sealed class BroadPhase
             }
         }
 
-        slot.NearCount = count;
+        list.Count = count;
     }
 
     private bool Candidates(int i, int j)
     {
         PairChecks++;
-        ref var a = ref _registry.Shapes[i];
-        ref var b = ref _registry.Shapes[j];
+        var shapes = _shapes;
+        ref var a = ref shapes[i];
+        ref var b = ref shapes[j];
         if (!(a.Trigger || b.Trigger))
         {
             return false;
         }
 
-        var ra = _registry.Bodies[i];
-        var rb = _registry.Bodies[j];
+        var bodies = _bodies;
+        var ra = bodies[i];
+        var rb = bodies[j];
         if ((ra is null && rb is null) || ra == rb)
         {
             return false;
