@@ -12,7 +12,9 @@ namespace Dashline.Engine.UI;
 /// <item>At the start of the frame (before the physics steps and frame updates, see <see cref="IFrameBeginSystem"/>):
 /// layout for the current window size, then this frame's pointer press and release, hover, the Space hold of
 /// <see cref="UiPointerArea"/>s and the focused text field's typing. So every component sees this frame's presses
-/// in its physics step and frame update.</item>
+/// in its physics step and frame update. A headless world (never drawn, no one pointing) does this only in frames
+/// whose input has something for the UI: a pointer that moved, pressed, held or released, Space, a press or a text
+/// field in progress.</item>
 /// <item>After the late updates: <see cref="UiFollowTarget"/>s move to their scene points and the layout runs again,
 /// so what is drawn reflects everything components changed during the frame (neither in a headless world, which is
 /// never drawn).</item>
@@ -32,6 +34,9 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     private UiSelectable? _pressed;
     private UiSelectable? _hovered;
     private UiTextInput? _focused;
+
+    // The pointer position routed last (none yet: the first frame routes).
+    private Vector2 _lastPointer = new(float.NaN);
 
     private UiSystem(World world)
     {
@@ -130,9 +135,24 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     /// <inheritdoc />
     public void OnFrameBegin(float deltaTime)
     {
+        // A headless world is never drawn and no one points at it: its layout serves only pointer and keyboard routing,
+        // so it runs while the input (a test driving the world) has something for the UI.
+        var input = _world.Input;
+        if (_world.Headless && !HasUiInput(input))
+        {
+            return;
+        }
+
+        _lastPointer = input.PointerPosition;
         UpdateLayout();
-        Route(_world.Input);
+        Route(input);
     }
+
+    // Anything routing would act on: the pointer moved, pressed, held or released, Space held or let go (pointer
+    // areas), a press or a text field still in progress.
+    private bool HasUiInput(InputState input) =>
+        input.PointerDown || input.PointerPressed || input.PointerReleased || input.PointerPosition != _lastPointer
+        || input.IsKeyDown(Key.Space) || input.IsKeyReleased(Key.Space) || _pressed is not null || _focused is not null;
 
     /// <inheritdoc />
     public void OnLateFrame(float deltaTime)
