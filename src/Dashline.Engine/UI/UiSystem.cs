@@ -18,6 +18,8 @@ namespace Dashline.Engine.UI;
 /// <item>After the late updates: <see cref="UiFollowTarget"/>s move to their scene points and the layout runs again,
 /// so what is drawn reflects everything components changed during the frame (neither in a headless world, which is
 /// never drawn).</item>
+/// <item>After a scene load at the end of a frame: layout once more, so the new scene's UI is in the frame drawn next
+/// (not in a headless world either).</item>
 /// </list>
 /// Draw order (<see cref="DrawList"/>): canvases by sort order, then depth first — a parent before its children,
 /// earlier siblings before later ones; the later an element, the more on top. The pointer goes to the topmost element
@@ -118,6 +120,16 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         return null;
     }
 
+    /// <summary>
+    /// The selectable a press at <paramref name="point"/> (window pixels) would go to now: the nearest selectable on
+    /// or above the topmost element there, or null (nothing there, or it is not interactable).
+    /// </summary>
+    public UiSelectable? SelectableAt(Vector2 point)
+    {
+        var hit = RaycastTop(point);
+        return hit is null ? null : HandlerFor(hit);
+    }
+
     /// <summary>Gives the keyboard to <paramref name="field"/> (null: to nobody); the field that loses it ends its edit.</summary>
     public void SetFocus(UiTextInput? field)
     {
@@ -153,6 +165,18 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     private bool HasUiInput(InputState input) =>
         input.PointerDown || input.PointerPressed || input.PointerReleased || input.PointerPosition != _lastPointer
         || input.IsKeyDown(Key.Space) || input.IsKeyReleased(Key.Space) || _pressed is not null || _focused is not null;
+
+    /// <summary>
+    /// The frame that loaded a scene is drawn right after the load: its new canvases are laid out now, so that
+    /// frame shows the new scene's UI (a loading curtain, say) instead of none. A headless world is never drawn.
+    /// </summary>
+    public void OnSceneLoaded()
+    {
+        if (!_world.Headless)
+        {
+            UpdateLayout();
+        }
+    }
 
     /// <inheritdoc />
     public void OnLateFrame(float deltaTime)
