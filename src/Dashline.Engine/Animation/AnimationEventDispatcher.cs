@@ -3,8 +3,8 @@ namespace Dashline.Engine.Animation;
 /// <summary>
 /// Calls an animator's animation events: those crossed by an advance of a state's time (also when a long frame jumps
 /// past them or past several loops, at most <see cref="MaxLoopsPerFrame"/> loops' worth), on every enabled component
-/// of the animator's object that has a method of the event's name. The receivers of each event are looked up once
-/// and again only when the object's components change or one of them was destroyed. An event that restarts the
+/// of the animator's object that has a method of the event's name. The receivers of every event are looked up when the
+/// animator binds its bones, and again only when the object's components change or one of them was destroyed. An event that restarts the
 /// state machine (a jump to another state, a new controller) stops the rest of that advance's events.
 /// </summary>
 internal sealed class AnimationEventDispatcher
@@ -23,6 +23,26 @@ internal sealed class AnimationEventDispatcher
 
     /// <summary>Forgets every receiver looked up (after a rebind or a controller swap).</summary>
     public void Clear() => _calls.Clear();
+
+    /// <summary>
+    /// Looks up the receivers of every event of <paramref name="controller"/> now, while the scene starts, so the
+    /// first footstep or jump of a race allocates nothing. Events without a receiver are left to their first firing,
+    /// which warns.
+    /// </summary>
+    public void BindAll(AnimatorController controller)
+    {
+        _componentCount = _owner.Object.Components.Count;
+        var states = controller.States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            BindAll(states[i].Clip);
+            var motions = states[i].BlendMotionList;
+            for (int m = 0; m < motions.Count; m++)
+            {
+                BindAll(motions[m].Clip);
+            }
+        }
+    }
 
     /// <summary>
     /// Calls the events of <paramref name="clip"/> between normalised times <paramref name="before"/> (included with
@@ -99,6 +119,23 @@ internal sealed class AnimationEventDispatcher
         }
     }
 
+    private void BindAll(AnimationClip? clip)
+    {
+        if (clip is null)
+        {
+            return;
+        }
+
+        var events = clip.EventList;
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (!_calls.ContainsKey(events[i]) && Bind(events[i], warn: false) is { Length: > 0 } calls)
+            {
+                _calls[events[i]] = calls;
+            }
+        }
+    }
+
     private static bool HasDestroyedTarget(BoundEventCall[] calls)
     {
         for (int i = 0; i < calls.Length; i++)
@@ -112,7 +149,7 @@ internal sealed class AnimationEventDispatcher
         return false;
     }
 
-    private BoundEventCall[] Bind(AnimationEvent e)
+    private BoundEventCall[] Bind(AnimationEvent e, bool warn = true)
     {
         var list = new List<BoundEventCall>(2);
         var comps = _owner.Object.Components;
@@ -131,7 +168,7 @@ internal sealed class AnimationEventDispatcher
             }
         }
 
-        if (list.Count == 0)
+        if (list.Count == 0 && warn)
         {
             _owner.WarnOnce("event:" + e.FunctionName, $"Animation event '{e.FunctionName}' on '{_owner.Object.Name}' has no receiver.");
         }

@@ -17,8 +17,9 @@ namespace Dashline.Engine.Animation;
 /// A cross-fade weights the new state by elapsed time over the transition's duration, linearly from 0 to 1.
 /// </para>
 /// <para>
-/// Parameter reads and writes by name allocate nothing. Using a missing parameter, or one of another kind, logs one
-/// warning per name and does nothing (reads give 0/false).
+/// Parameter reads and writes by name allocate nothing, and neither do events: every event of the controller finds its
+/// receivers when the bones are bound (again after a component is added or removed). Using a missing parameter, or one
+/// of another kind, logs one warning per name and does nothing (reads give 0/false).
 /// </para>
 /// </summary>
 public sealed class Animator : Component
@@ -215,6 +216,7 @@ public sealed class Animator : Component
         if (!_pose.IsBound)
         {
             _pose.Bind(Transform);
+            _events.BindAll(c);
         }
 
         float dt = deltaTime * Speed;

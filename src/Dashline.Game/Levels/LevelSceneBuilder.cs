@@ -30,6 +30,7 @@ public static class LevelSceneBuilder
         BuildPathEvents(world, level, eventPath, frame, includeUnbaked: false);
         CameraRig.Build(world, level, course, frame, finish);
         HoldArea.Build(world);
+        RaceHud.Build(world, course.Length > 0f ? level.Finish.At / course.Length : 1f, GameAudio.CoinTick, GameAudio.Click, GameAudio.Effects);
         BuildManager(world, level);
     }
 
@@ -105,7 +106,7 @@ public static class LevelSceneBuilder
         return path;
     }
 
-    private static void BuildLook(World world, SceneLook look)
+    internal static void BuildLook(World world, SceneLook look)
     {
         var settings = world.CreateObject("Render Settings").AddComponent<RenderSettings>();
         var top = Color.FromHex(look.SkyTop) ?? settings.SkyTop;
@@ -123,7 +124,7 @@ public static class LevelSceneBuilder
         settings.FogFar = look.FogEnd;
     }
 
-    private static void BuildActionTriggers(World world, CourseGeometry course, TrackFrame frame)
+    internal static void BuildActionTriggers(World world, CourseGeometry course, TrackFrame frame)
     {
         var root = world.CreateObject("Action Triggers");
         int jumps = 0;
@@ -186,5 +187,6 @@ public static class LevelSceneBuilder
         manager.levelType = level.LevelType == "Bonus" ? GameManager.LevelType.Bonus : GameManager.LevelType.Race;
         manager.characterObjects = RunnerTemplates.Characters(level);
         manager.enemys = RunnerTemplates.Enemies(level);
+        manager.soundManager = GameAudio.SoundManagerTemplate(GameAudio.SceneKind.Race);
     }
 }

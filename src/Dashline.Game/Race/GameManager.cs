@@ -3,6 +3,7 @@ using Dashline.Engine.Paths;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
+using Dashline.Game.Economy;
 using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 
@@ -19,7 +20,17 @@ public sealed class GameManager : Component
     /// <summary>The character a fresh install races with, as its market id.</summary>
     public const int DefaultCharacterId = 6;
 
+    /// <summary>Seconds between the end of a race and its sting, panel and reward.</summary>
+    public const float GameOverDelaySeconds = 2f;
+
+    /// <summary>The coins first place pays.</summary>
+    public const int FirstPlaceReward = 65;
+
+    /// <summary>The coins second place pays.</summary>
+    public const int SecondPlaceReward = 25;
+
     private static readonly WaitForSeconds s_countdownWait = new(CountdownSeconds);
+    private static readonly WaitForSeconds s_gameOverWait = new(GameOverDelaySeconds);
 
     // Per thread: two worlds raced on two threads each have their own manager and notifications.
     [ThreadStatic]
@@ -137,6 +148,26 @@ public sealed class GameManager : Component
     /// <summary>True once the countdown has begun, that is once the runners exist.</summary>
     public bool CountdownStarted => !double.IsNaN(_countdownEnd);
 
+    /// <summary>True once the level has ended.</summary>
+    public bool IsOver { get; private set; }
+
+    /// <summary>The player's 1-based place in <see cref="finishedPlayers"/> (the first runner tagged "Player"); 0 when not ranked.</summary>
+    public int PlayerPlace
+    {
+        get
+        {
+            for (int i = 0; i < finishedPlayers.Count; i++)
+            {
+                if (finishedPlayers[i].CompareTag(Tags.Player))
+                {
+                    return i + 1;
+                }
+            }
+
+            return 0;
+        }
+    }
+
     /// <summary>
     /// Hands a race path to a runner, chosen at random among those left. In a race the path leaves the list, so no
     /// two runners share one; in a bonus level it stays. Null when no path is left.
@@ -159,35 +190,66 @@ public sealed class GameManager : Component
     }
 
     /// <summary>
-    /// Records that <paramref name="runner"/> crossed the finish: it moves from <see cref="players"/> to
-    /// <see cref="finishedPlayers"/> (once). A race is over when one runner is left on the track, a bonus level at
-    /// its first arrival; then <see cref="StartGameOver"/> runs.
+    /// Records that <paramref name="runner"/> crossed the finish. In a race it moves from <see cref="players"/> to
+    /// <see cref="finishedPlayers"/>; the player wins by crossing while at least two other runners still run. When
+    /// one runner is left it is ranked last (it stays on the track) and the race ends. A bonus level ends at its
+    /// first arrival. A runner is never listed twice: one ranked last that crosses after the end only leaves
+    /// <see cref="players"/>.
     /// </summary>
     public void PlayerArrived(SceneObject runner)
     {
         ArgumentNullException.ThrowIfNull(runner);
+        if (levelType == LevelType.Bonus)
+        {
+            if (bonusFinished)
+            {
+                return;
+            }
+
+            bonusFinished = true;
+            finishedPlayers.Add(runner);
+            players.Remove(runner);
+            StartGameOver();
+            return;
+        }
+
         if (finishedPlayers.Contains(runner))
+        {
+            players.Remove(runner);
+            return;
+        }
+
+        players.Remove(runner);
+        finishedPlayers.Add(runner);
+        if (runner.CompareTag(Tags.Player) && players.Count >= 2 && !playerLost)
+        {
+            playerWon = true;
+        }
+
+        if (players.Count > 1)
         {
             return;
         }
 
-        finishedPlayers.Add(runner);
-        players.Remove(runner);
-        if (levelType == LevelType.Bonus)
+        if (players.Count == 1)
         {
-            bonusFinished = true;
-            StartGameOver();
+            finishedPlayers.Add(players[0]);
         }
-        else if (players.Count <= 1)
+
+        if (!playerWon)
         {
-            StartGameOver();
+            playerLost = true;
         }
+
+        StartGameOver();
     }
 
     /// <summary>
-    /// Ends the level: the state goes from <see cref="GameState.Gameplay"/> back to <see cref="GameState.Pause"/> and
-    /// <see cref="OnGameOver"/> fires. Outside <see cref="GameState.Gameplay"/> it does nothing, so the level ends
-    /// once, and a call during the countdown (a finish contact, a crowd that is already empty) ends nothing.
+    /// Ends the level: the camera target is cleared, the state goes from <see cref="GameState.Gameplay"/> back to
+    /// <see cref="GameState.Pause"/> and the game-over sequence runs (in a race: adverts, <see cref="OnGameOver"/>,
+    /// progress saved on a win, 2 s, the win or lose sting, the game-over panel, the reward). Outside
+    /// <see cref="GameState.Gameplay"/> it does nothing, so the level ends once, and a call during the countdown
+    /// (a finish contact, a crowd that is already empty) ends nothing.
     /// </summary>
     public void StartGameOver()
     {
@@ -196,10 +258,27 @@ public sealed class GameManager : Component
             return;
         }
 
+        CameraController.instance?.SetTarget(null);
         gameState = GameState.Pause;
+        IsOver = true;
         Log.Info($"Game over: {finishedPlayers.Count} runner(s) finished.");
-        t_onGameOver?.Invoke();
+        if (levelType == LevelType.Bonus)
+        {
+            // The crowd's payout joins the bonus level's end once bonus levels have a crowd.
+            t_onGameOver?.Invoke();
+            return;
+        }
+
+        StartSequence(GameOver());
     }
+
+    /// <summary>The coins a race pays for a 1-based <paramref name="place"/>: 65 for first, 25 for second, else none.</summary>
+    public static int RewardFor(int place) => place switch
+    {
+        1 => FirstPlaceReward,
+        2 => SecondPlaceReward,
+        _ => 0,
+    };
 
     /// <inheritdoc />
     protected override void Awake()
@@ -265,6 +344,57 @@ public sealed class GameManager : Component
     // Advertising starts here once the services manager exists in the game; a level runs fine without it.
     private static void InitializeAdvertising()
     {
+    }
+
+    // The interstitial of a level's end, once the services manager exists in the game: without one (or with
+    // "noAds" set) there is no advert and the sequence goes straight on.
+    private static void ShowInterstitial()
+    {
+    }
+
+    private IEnumerator GameOver()
+    {
+        ShowInterstitial();
+        t_onGameOver?.Invoke();
+        if (playerWon)
+        {
+            SavePlayerProgress();
+        }
+
+        yield return s_gameOverWait;
+        var sounds = SoundManager.instance;
+        sounds?.PlaySound(playerWon ? sounds.win : sounds.lost);
+        var hud = UIManager.instance;
+        hud?.GameOver();
+        int reward = RewardFor(PlayerPlace);
+        if (reward > 0)
+        {
+            if (hud is not null)
+            {
+                hud.AddCoin(reward);
+            }
+            else
+            {
+                // A race without a HUD still pays, as the HUD's counter would have.
+                UICoinsDisplay.StoreWin(World, reward);
+            }
+        }
+    }
+
+    // After a won race: one more win in the level; enough wins (level / 2 + 1) make the next level. Flushed at once.
+    private void SavePlayerProgress()
+    {
+        int completed = Prefs.ReadInt(PreferenceKeys.LevelsCompleted, 0, Log) + 1;
+        Prefs.SetInt(PreferenceKeys.LevelsCompleted, completed);
+        int level = Prefs.ReadInt(PreferenceKeys.PlayerLevel, 1, Log);
+        if (level / 2 < completed)
+        {
+            Prefs.SetInt(PreferenceKeys.PlayerLevel, level + 1);
+            Prefs.SetInt(PreferenceKeys.LevelsCompleted, 0);
+            Log.Info($"Level up: level {level + 1}.");
+        }
+
+        Prefs.Flush();
     }
 
     private IEnumerator StartGame()
