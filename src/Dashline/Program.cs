@@ -28,7 +28,7 @@ if (options.Help)
 // Tool commands run instead of the game; they need no window, data folder or saved preferences.
 if (options.Command.Count > 0)
 {
-    return commandLine.Run(options.Command, Console.Out);
+    return commandLine.Run(options.Command, Console.Out, Console.Error);
 }
 
 DataFolders folders;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashline.Engine.Text;
 using Dashline.Engine.UI;
+using Dashline.Game.Economy;
 using Dashline.Game.Shared;
 using Dashline.Game.Tests.Levels;
 
