@@ -59,7 +59,16 @@ try
     // Set before Run, so the game's Configure and every scene already find them.
     host.World.Data = new DataStore(folders.DataPath);
     host.World.Resources = ResourceStore.ForExecutable();
-    return host.Run(Console.Out);
+    int code = host.Run(Console.Out);
+
+    // A screenshot asked for and not written fails the run (the backend said why on stderr), so a script that
+    // waits for the picture notices.
+    if (code == 0 && options.Screenshot is not null && backend is RaylibBackend { ScreenshotSaved: false })
+    {
+        code = 1;
+    }
+
+    return code;
 }
 finally
 {
