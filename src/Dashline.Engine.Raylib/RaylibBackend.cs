@@ -14,8 +14,9 @@ namespace Dashline.Engine.Raylib;
 /// The desktop backend: a resizable window titled with the game's name (1280×720 unless the player resized it last time),
 /// keyboard and mouse input into <see cref="World.Input"/>, the 3D pass, the UI, the F3 diagnostics overlay and sound.
 /// F11 toggles fullscreen; window size and fullscreen are remembered in the preference store ("window.width",
-/// "window.height", "window.fullscreen"), as are "window.vsync" (1 = on, the default) and "window.fpsCap"
-/// (0 = the display's refresh rate). A remembered size is kept within the screen and the window's minimum of
+/// "window.height", "window.fullscreen"), as are "window.vsync" (1 = on, the default), "window.fpsCap"
+/// (0 = the display's refresh rate) and "window.msaa" (1 = 4× multisample anti-aliasing, the default; 0 = off, about
+/// 3 ms a frame cheaper on software GL). A remembered size is kept within the screen and the window's minimum of
 /// 480×270 (<see cref="WindowSize"/>) both when it is stored and when the window opens with it. The window button and
 /// Alt+F4 close; Esc is only reported to the game. raylib's own log lines go to the development log
 /// (<see cref="RaylibTraceLog"/>), never to stdout. Check <see cref="DisplayProbe.Check"/> before creating one:
@@ -34,6 +35,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     /// <summary>Preference key of vertical sync (1 on, 0 off).</summary>
     public const string VsyncKey = "window.vsync";
+
+    /// <summary>Preference key of multisample anti-aliasing (1 on, the default; 0 off). Read when the window opens.</summary>
+    public const string MsaaKey = "window.msaa";
 
     /// <summary>Preference key of the frame-rate cap (0: the display's refresh rate).</summary>
     public const string FpsCapKey = "window.fpsCap";
@@ -111,6 +115,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         var (width, height) = WindowSize.Clamp(savedWidth, savedHeight, 0, 0);
         bool fullscreen = prefs.ReadInt(FullscreenKey, 0, world.Log) != 0;
         bool vsync = prefs.ReadInt(VsyncKey, 1, world.Log) != 0;
+        bool msaa = prefs.ReadInt(MsaaKey, 1, world.Log) != 0;
         int fpsCap = Math.Max(0, prefs.ReadInt(FpsCapKey, 0, world.Log));
 
         RaylibTraceLog.Install(world.Log);
@@ -120,6 +125,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
+        }
+
+        // Smooth edges on the chunky shapes; the hint is taken only when the window is made.
+        if (msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
         }
 
         Rl.SetConfigFlags(flags);
@@ -147,7 +158,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _renderer = new SceneRenderer(world.Log);
         _layers = new BackendLayers(world.Log, _renderer.Textures);
         _layers.Load(world);
-        world.Log.Info($"Window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}{(fullscreen ? " fullscreen" : string.Empty)}, vsync {(vsync ? "on" : "off")}, cap {fpsCap} FPS.");
+        world.Log.Info($"Window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}{(fullscreen ? " fullscreen" : string.Empty)}, vsync {(vsync ? "on" : "off")}, MSAA {(msaa ? "4x" : "off")}, cap {fpsCap} FPS.");
         _clock.Start();
         _lastFrameStart = _clock.Elapsed.TotalSeconds;
         _fpsWindowStart = _lastFrameStart;
