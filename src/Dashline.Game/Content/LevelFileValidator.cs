@@ -350,7 +350,7 @@ public static class LevelFileValidator
                 {
                     p.Add($"{at}.rotateTime must be a whole number of seconds, 1 or more");
                 }
-                else if (o.Durable && o.Durableangle != 0 && SteppedReturnSeconds(kind, o.Durableangle, o.RotateTime) < MinReturnSeconds)
+                else if (o.Durable && o.Durableangle is not (0 or < -MaxStepAngle or > MaxStepAngle) && SteppedReturnSeconds(kind, o.Durableangle, o.RotateTime) < MinReturnSeconds)
                 {
                     float back = SteppedReturnSeconds(kind, o.Durableangle, o.RotateTime);
                     p.Add($"{at}: {(kind.Type == "arm" ? "an" : "a")} {kind.Type} stepping {o.Durableangle} degrees in {o.RotateTime} s comes back over a fallen runner after {back.ToString("0.0#", CultureInfo.InvariantCulture)} s, before it can get up (at least {MinReturnSeconds.ToString("0.0#", CultureInfo.InvariantCulture)} s)");

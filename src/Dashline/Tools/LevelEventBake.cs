@@ -26,7 +26,7 @@ public static class LevelEventBake
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        string name = Path.GetFileName(path);
+        string name = path.Length == 0 ? "\"\"" : Path.GetFileName(path);
         try
         {
             byte[] bytes;
@@ -34,7 +34,7 @@ public static class LevelEventBake
             {
                 bytes = File.ReadAllBytes(path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 throw new LevelFormatException(name, new[] { $"cannot be read ({OneLine(e.Message)})" }, e);
             }

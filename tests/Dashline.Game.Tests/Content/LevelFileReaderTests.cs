@@ -107,15 +107,19 @@ public sealed class LevelFileReaderTests
     }
 
     [Theory]
-    [InlineData("sweeper", 180, 1, "a bar stepping 180 degrees in 1 s comes back over a fallen runner after 2.0 s")]
-    [InlineData("sweeper", -180, 1, "a bar stepping -180 degrees in 1 s comes back over a fallen runner after 2.0 s")]
-    [InlineData("sweeper", 135, 1, "a bar stepping 135 degrees in 1 s comes back over a fallen runner after 2.")]
-    [InlineData("arm", 540, 1, null)]
+    [InlineData("sweeper", 179, 1, "obstacles[0]: a bar stepping 179 degrees in 1 s comes back over a fallen runner after 2.0")]
+    [InlineData("sweeper", -179, 1, "obstacles[0]: a bar stepping -179 degrees in 1 s comes back over a fallen runner after 2.0")]
+    [InlineData("sweeper", 135, 1, "obstacles[0]: a bar stepping 135 degrees in 1 s comes back over a fallen runner after 2.")]
     [InlineData("sweeper", 90, 1, null)]
-    [InlineData("sweeper", 270, 1, null)]
     [InlineData("sweeper", 120, 2, null)]
-    [InlineData("arm", 180, 1, null)]
-    [InlineData("sweeper", 360, 1, null)]
+    [InlineData("arm", 179, 1, null)]
+
+    // A step turns the short way to its target: half a turn or more is refused before its return time is worked out.
+    [InlineData("sweeper", 180, 1, "obstacles[0].durableangle 180 must be from -179 to 179")]
+    [InlineData("arm", 540, 1, "obstacles[0].durableangle 540 must be from -179 to 179")]
+    [InlineData("sweeper", 270, 1, "obstacles[0].durableangle 270 must be from -179 to 179")]
+    [InlineData("arm", 180, 1, "obstacles[0].durableangle 180 must be from -179 to 179")]
+    [InlineData("sweeper", 360, 1, "obstacles[0].durableangle 360 must be from -179 to 179")]
     public void Parse_SteppedBar_ThatComesBackBeforeAFallenRunnerGetsUp_IsRefused(string kind, int angle, int seconds, string? expected)
     {
         var root = JsonNode.Parse(Valid)!;
@@ -131,7 +135,7 @@ public sealed class LevelFileReaderTests
         }
 
         var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse(json, "lvl01.json"));
-        Assert.Contains($"obstacles[0]: {expected}", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
         Assert.Single(e.Problems);
     }
 

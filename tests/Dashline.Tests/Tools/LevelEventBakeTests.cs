@@ -109,6 +109,21 @@ public sealed class LevelEventBakeTests
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("/")]
+    [InlineData("no-such-folder/lvl01.json")]
+    [InlineData("bad\0name.json")]
+    public void Run_PathThatIsNoLevelFile_SaysSoInOneLine(string path)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(1, LevelEventBake.Run(path, output, error));
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot be read", line, StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+    }
+
     [Fact]
     public void Run_KeepsCommentsTheReaderAccepts()
     {
