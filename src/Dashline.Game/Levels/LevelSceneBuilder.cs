@@ -105,7 +105,7 @@ public static class LevelSceneBuilder
         return path;
     }
 
-    private static void BuildLook(World world, SceneLook look)
+    internal static void BuildLook(World world, SceneLook look)
     {
         var settings = world.CreateObject("Render Settings").AddComponent<RenderSettings>();
         var top = Color.FromHex(look.SkyTop) ?? settings.SkyTop;
@@ -123,7 +123,7 @@ public static class LevelSceneBuilder
         settings.FogFar = look.FogEnd;
     }
 
-    private static void BuildActionTriggers(World world, CourseGeometry course, TrackFrame frame)
+    internal static void BuildActionTriggers(World world, CourseGeometry course, TrackFrame frame)
     {
         var root = world.CreateObject("Action Triggers");
         int jumps = 0;

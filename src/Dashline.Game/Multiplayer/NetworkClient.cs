@@ -144,7 +144,11 @@ public sealed class NetworkClient : SocketIOComponent
     /// <inheritdoc />
     protected override void OnConnectionLost(string reason)
     {
-        Log.Warn($"Game server connection lost ({reason}); trying again in {RetryIn:F1} s.");
+        // A server that stays away would fill the log with one line per try: the first, then every tenth.
+        if (FailedAttempts == 1 || FailedAttempts % 10 == 0)
+        {
+            Log.Warn($"Game server connection lost or refused ({reason}); try {FailedAttempts}, next in {RetryIn:F1} s.");
+        }
     }
 
     private void OnRegister(JsonElement payload)

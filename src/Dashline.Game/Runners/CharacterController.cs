@@ -252,7 +252,8 @@ public sealed class CharacterController : Component
     /// <inheritdoc />
     protected override void Start()
     {
-        racePath = GameManager.instance?.GetAPath();
+        // A scene without a race manager (the online run) hands its runner the path in the scene data.
+        racePath = GameManager.instance?.GetAPath() ?? racePath;
         if (racePath is null)
         {
             return;

@@ -31,8 +31,9 @@ public sealed class PlayerInput : Component
     private Sequence? _returnToTrack;
 
     /// <summary>
-    /// A press (true) runs the runner while the race is in <see cref="GameManager.GameState.Gameplay"/>; a release,
-    /// or any press outside the race, is a stop (remembered while a jump holds control).
+    /// A press (true) runs the runner while the race is in <see cref="GameManager.GameState.Gameplay"/> (or at any
+    /// time in a scene without a race manager); a release, or any press outside the race, is a stop (remembered while
+    /// a jump holds control).
     /// </summary>
     public void Move(bool value)
     {
@@ -41,7 +42,8 @@ public sealed class PlayerInput : Component
             return;
         }
 
-        if (value && GameManager.instance is { gameState: GameManager.GameState.Gameplay })
+        // Without a race manager (the online run) there is no countdown to wait for.
+        if (value && GameManager.instance is null or { gameState: GameManager.GameState.Gameplay })
         {
             characterController.Move();
         }

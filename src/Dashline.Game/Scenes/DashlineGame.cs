@@ -3,6 +3,7 @@ using Dashline.Engine.Hosting;
 using Dashline.Engine.Scenes;
 using Dashline.Game.Levels;
 using Dashline.Game.Showcase;
+using Multiplayer.Networking;
 
 /// <summary>
 /// The game's hooks into the host: its name, its command-line options, its scene list, its start scene and its part
@@ -20,8 +21,9 @@ public sealed class DashlineGame : IGame
     public void DeclareOptions(CommandLine commandLine)
     {
         ArgumentNullException.ThrowIfNull(commandLine);
-        commandLine.SceneExamples = $"{LevelScenes.Names[0]}, {ShowcaseScene.SceneName}";
+        commandLine.SceneExamples = $"{LevelScenes.Names[0]}, {OnlineScene.SceneName}, {ShowcaseScene.SceneName}";
         commandLine.AddOption(AutoplayOption, null, "let a bot hold and release for the player");
+        commandLine.AddOption(OnlineScene.ServerOption, "URL", "the game server of the online run (default http://127.0.0.1:3000)");
     }
 
     /// <inheritdoc />
@@ -31,6 +33,8 @@ public sealed class DashlineGame : IGame
         world.Scenes.Add("empty", static _ => { });
         world.Scenes.Add(ShowcaseScene.SceneName, ShowcaseScene.Build);
         LevelScenes.Register(world);
+        options.GameOptions.TryGetValue(OnlineScene.ServerOption, out string? server);
+        OnlineScene.Register(world, server);
         RaceSceneHooks.Install(world, options.Has(AutoplayOption));
     }
 

@@ -11,6 +11,9 @@ public static class PreferenceKeys
     /// <summary>Int: the dance the player's runner dances at the finish.</summary>
     public const string SelectedDance = "selectedDance";
 
+    /// <summary>String: the game server's address for the online run ("http://127.0.0.1:3000" when unset).</summary>
+    public const string NetworkServer = "network.server";
+
     /// <summary>String: the player's name, shown on their runner.</summary>
     public const string PlayerName = "playerName";
 
