@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 using Dashline.Bench;
 
-// A quick measurement by name ("headless60", "frames", "sequences", "quick"; "net" and "netframe" for the online
-// client, which need node and the server's packages); anything else goes to BenchmarkDotNet
+// A quick measurement by name ("headless60", "frames", "sequences", "racehud", "quick"; "net" and "netframe" for the
+// online client, which need node and the server's packages); anything else goes to BenchmarkDotNet
 // (for example: --filter '*' --job short).
 // "render" needs a display (xvfb-run -a -s "-screen 0 1280x720x24" ...): the showcase against bare raylib loops.
 if (args.Length == 1 && args[0] == Dashline.Bench.Render.RenderMeasurement.Name)

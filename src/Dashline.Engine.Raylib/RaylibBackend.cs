@@ -5,7 +5,6 @@ using Dashline.Engine.Input;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
-using Dashline.Engine.Time;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -57,7 +56,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private bool _windowOpen;
     private bool _closeRequested;
     private bool _screenshotTaken;
-    private float _lastAlpha;
 
     /// <summary>
     /// Creates the backend for a window titled <paramref name="title"/> (the game's name, which also starts the
@@ -205,12 +203,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     }
 
     /// <inheritdoc />
-    public void Render(World world, float alpha)
+    public void Render(World world, float alpha, bool lastFrame)
     {
         ArgumentNullException.ThrowIfNull(world);
-        _lastAlpha = alpha;
-        bool last = world.QuitRequested || (_options.QuitAfter is double limit && world.Time.Time + GameTime.Epsilon >= limit);
-        DrawFrame(world, alpha, capture: last && _options.Screenshot is not null && !_screenshotTaken);
+        DrawFrame(world, alpha, capture: lastFrame && _options.Screenshot is not null && !_screenshotTaken);
     }
 
     /// <summary>Saves what is on screen now as a PNG at <paramref name="path"/>; false (and a log line) on failure.</summary>
@@ -255,12 +251,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (!_windowOpen)
         {
             return;
-        }
-
-        if (_world is not null && _options.Screenshot is not null && !_screenshotTaken)
-        {
-            // The run ended some other way than by its time limit (window closed, quit): show the last state once more.
-            DrawFrame(_world, _lastAlpha, capture: true);
         }
 
         // Everything on the graphics card goes before the window: after CloseWindow raylib crashes on unload. The UI

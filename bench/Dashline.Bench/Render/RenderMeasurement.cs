@@ -149,7 +149,7 @@ public static unsafe class RenderMeasurement
         // Fixed game time per frame so every round animates the same scene whatever the speed.
         world.Frame(1f / 60f);
         double worldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        backend.Render(world, world.Time.Alpha);
+        backend.Render(world, world.Time.Alpha, lastFrame: false);
         return worldMs;
     }
 

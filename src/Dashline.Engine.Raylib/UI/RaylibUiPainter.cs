@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Dashline.Engine.Imaging;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Scenes;
@@ -16,7 +17,7 @@ namespace Dashline.Engine.Raylib.UI;
 /// Text uses a TrueType font found among the system fonts (DejaVu Sans and its bold face first), loaded once per
 /// pixel size actually drawn (bilinear, drawn at whole pixels, Latin-1 and Latin Extended-A glyphs included, so
 /// Turkish and accented names show); with no font file raylib's built-in font stands in. Texts are encoded and
-/// measured only when they change, so a steady frame allocates nothing.
+/// measured only when they change (the painter keeps them per control), so a steady frame allocates nothing.
 /// Call <see cref="Load"/> after the window opens, <see cref="Draw"/> between BeginDrawing and EndDrawing, and
 /// <see cref="Unload"/> before the window closes.
 /// </summary>
@@ -29,6 +30,10 @@ public sealed unsafe class RaylibUiPainter : IDisposable
     private readonly GpuTextureCache _textures;
     private readonly bool _ownsTextures;
     private readonly Dictionary<int, FontEntry> _fonts = new();
+
+    // Each text's and field's encoded, measured lines, kept here rather than on the control; an entry goes with its
+    // control once nothing else holds that.
+    private readonly ConditionalWeakTable<Component, TextCache> _textCaches = new();
     private string? _regularPath;
     private string? _boldPath;
     private bool _loaded;
@@ -267,12 +272,7 @@ public sealed unsafe class RaylibUiPainter : IDisposable
     {
         int pixel = PixelSize(text.FontSize, rect.CanvasScale);
         var font = GetFont(text.Bold, pixel);
-        var cache = text.RenderCache as TextCache;
-        if (cache is null)
-        {
-            cache = new TextCache();
-            text.RenderCache = cache;
-        }
+        var cache = _textCaches.GetValue(text, static _ => new TextCache());
 
         if (cache.Set(text.Text, text.Version, pixel, text.Bold))
         {
@@ -344,12 +344,7 @@ public sealed unsafe class RaylibUiPainter : IDisposable
     {
         int pixel = PixelSize(field.FontSize, rect.CanvasScale);
         var font = GetFont(false, pixel);
-        var cache = field.RenderCache as TextCache;
-        if (cache is null)
-        {
-            cache = new TextCache();
-            field.RenderCache = cache;
-        }
+        var cache = _textCaches.GetValue(field, static _ => new TextCache());
 
         bool placeholder = field.Text.Length == 0;
         string shown = placeholder ? field.Placeholder : field.Text;

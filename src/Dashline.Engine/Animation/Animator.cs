@@ -17,7 +17,8 @@ namespace Dashline.Engine.Animation;
 /// A cross-fade weights the new state by elapsed time over the transition's duration, linearly from 0 to 1.
 /// </para>
 /// <para>
-/// Parameter reads and writes by name allocate nothing. Using a missing parameter, or one of another kind, logs one
+/// Parameter reads and writes by name allocate nothing, and neither do events: every event of the controller is
+/// bound to its receivers when the bones are bound (again after a component is added or removed). Using a missing parameter, or one of another kind, logs one
 /// warning per name and does nothing (reads give 0/false).
 /// </para>
 /// </summary>
@@ -488,7 +489,7 @@ public sealed class Animator : Component
         return false;
     }
 
-    private BoundEventCall[] BindEvent(AnimationEvent e)
+    private BoundEventCall[] BindEvent(AnimationEvent e, bool warn = true)
     {
         var list = new List<BoundEventCall>(2);
         var comps = Object.Components;
@@ -507,7 +508,7 @@ public sealed class Animator : Component
             }
         }
 
-        if (list.Count == 0)
+        if (list.Count == 0 && warn)
         {
             WarnOnce("event:" + e.FunctionName, $"Animation event '{e.FunctionName}' on '{Object.Name}' has no receiver.");
         }
@@ -848,6 +849,48 @@ public sealed class Animator : Component
         _output = new AnimationPose(names);
         _frozen = new AnimationPose(names);
         _bound = true;
+        BindAllEvents();
+    }
+
+    // Every event of the controller is bound now, while the scene starts, so the first footstep or jump of a race
+    // costs no allocation. Events without a receiver are left to their first firing, which warns.
+    private void BindAllEvents()
+    {
+        var c = _controller;
+        if (c is null)
+        {
+            return;
+        }
+
+        _eventComponentCount = Object.Components.Count;
+        var states = c.States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            BindEventsOf(states[i].Clip);
+            var motions = states[i].BlendMotionList;
+            for (int m = 0; m < motions.Count; m++)
+            {
+                BindEventsOf(motions[m].Clip);
+            }
+        }
+    }
+
+    private void BindEventsOf(AnimationClip? clip)
+    {
+        if (clip is null)
+        {
+            return;
+        }
+
+        var events = clip.EventList;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (!_eventCalls.ContainsKey(e) && BindEvent(e, warn: false) is { Length: > 0 } calls)
+            {
+                _eventCalls[e] = calls;
+            }
+        }
     }
 
     private static void Collect(Transform parent, List<string> names, List<Transform> bones, HashSet<string> seen)

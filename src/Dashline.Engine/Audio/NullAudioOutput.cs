@@ -11,6 +11,9 @@ public sealed class NullAudioOutput : IAudioOutput
     private readonly List<AudioClip> _clips = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
+
+    // Ended voices are kept for the next sound, so footsteps and ticks played all race long allocate nothing.
+    private readonly Stack<Voice> _free = new();
     private int _nextVoice;
 
     /// <inheritdoc />
@@ -47,7 +50,13 @@ public sealed class NullAudioOutput : IAudioOutput
 
         var clip = _clips[clipHandle - 1];
         int id = ++_nextVoice;
-        _voices[id] = new Voice { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop, Remaining = clip.Length / MathF.Max(0.01f, pitch) };
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
+        v.Clip = clip;
+        v.Volume = volume;
+        v.Pitch = pitch;
+        v.Loop = loop;
+        v.Remaining = clip.Length / MathF.Max(0.01f, pitch);
+        _voices[id] = v;
         return id;
     }
 
@@ -72,7 +81,13 @@ public sealed class NullAudioOutput : IAudioOutput
     }
 
     /// <inheritdoc />
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v))
+        {
+            Free(v);
+        }
+    }
 
     /// <inheritdoc />
     public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
@@ -97,7 +112,7 @@ public sealed class NullAudioOutput : IAudioOutput
 
         for (int i = 0; i < _finished.Count; i++)
         {
-            _voices.Remove(_finished[i]);
+            Stop(_finished[i]);
         }
 
         _finished.Clear();
@@ -125,15 +140,21 @@ public sealed class NullAudioOutput : IAudioOutput
         _clips.Clear();
     }
 
+    private void Free(Voice v)
+    {
+        v.Clip = null;
+        _free.Push(v);
+    }
+
     private sealed class Voice
     {
-        public required AudioClip Clip { get; init; }
+        public AudioClip? Clip { get; set; }
 
         public float Volume { get; set; }
 
         public float Pitch { get; set; }
 
-        public bool Loop { get; init; }
+        public bool Loop { get; set; }
 
         public float Remaining { get; set; }
     }

@@ -11,8 +11,9 @@ namespace Dashline.Engine.Hosting;
 /// <summary>
 /// Runs the main loop: builds the world from the game's hooks, loads the start scene, then per frame asks the
 /// backend for input and elapsed time, runs the world's frame, lets the game look at it and has the backend draw.
-/// It stops when the window closes, the world asks to quit or the requested game time has passed; the preferences
-/// are flushed on the way out.
+/// It alone decides when the run ends: after the frame in which the window closes, the world asks to quit or the
+/// requested game time has passed (real time while the game has stopped its clock), and it tells the backend which
+/// frame is the last. The preferences are flushed on the way out.
 /// </summary>
 public sealed class EngineHost
 {
@@ -62,12 +63,21 @@ public sealed class EngineHost
         try
         {
             World.LoadSceneNow(start);
-            while (!_backend.CloseRequested && !World.QuitRequested && !QuitTimeReached())
+
+            // A run that ends before its first frame (--quit-after 0) still shows its scene once, as its last frame.
+            bool last = RunEnds();
+            if (last)
+            {
+                _backend.Render(World, World.Time.Alpha, lastFrame: true);
+            }
+
+            while (!last)
             {
                 float dt = _backend.BeginFrame(World);
                 World.Frame(dt);
                 _game.AfterFrame(World);
-                _backend.Render(World, World.Time.Alpha);
+                last = RunEnds();
+                _backend.Render(World, World.Time.Alpha, last);
             }
 
             WallSeconds = watch.Elapsed.TotalSeconds;
@@ -111,6 +121,9 @@ public sealed class EngineHost
 
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
     }
+
+    // The run ends after the frame in which the window closed, the game asked to quit or the quit time came.
+    private bool RunEnds() => _backend.CloseRequested || World.QuitRequested || QuitTimeReached();
 
     // --quit-after counts game time; while the game has stopped its clock (time scale 0) real time counts instead,
     // so that a run paused on a menu still ends. Frames of 1/N s add up in single precision, which can leave the

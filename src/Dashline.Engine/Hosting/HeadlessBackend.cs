@@ -45,7 +45,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     }
 
     /// <inheritdoc />
-    public void Render(World world, float alpha)
+    public void Render(World world, float alpha, bool lastFrame)
     {
     }
 

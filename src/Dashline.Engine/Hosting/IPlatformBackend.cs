@@ -25,6 +25,10 @@ public interface IPlatformBackend : IDisposable
     /// <summary>Polls the platform, writes this frame's input into the world and returns the real seconds since the last frame.</summary>
     float BeginFrame(World world);
 
-    /// <summary>Draws the world; <paramref name="alpha"/> is the interpolation factor between the last two physics steps.</summary>
-    void Render(World world, float alpha);
+    /// <summary>
+    /// Draws the world; <paramref name="alpha"/> is the interpolation factor between the last two physics steps.
+    /// <paramref name="lastFrame"/> is true once, for the run's last frame (the host decides: the window closed, the
+    /// game asked to quit or the quit time came); what belongs to the end of a run, such as a screenshot, goes there.
+    /// </summary>
+    void Render(World world, float alpha, bool lastFrame);
 }

@@ -78,7 +78,4 @@ public sealed class UiText : UiGraphic
 
     /// <summary>Goes up whenever text, size or face change; renderers cache measurements by it.</summary>
     public int Version { get; private set; }
-
-    /// <summary>The painter's cached glyph data for this text; owned by the renderer.</summary>
-    internal object? RenderCache { get; set; }
 }

@@ -97,9 +97,6 @@ public sealed class UiTextInput : UiSelectable
     /// <summary>Goes up when the text changes; renderers cache measurements by it.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The painter's cached glyph data; owned by the renderer.</summary>
-    internal object? RenderCache { get; set; }
-
     /// <summary>Takes the keyboard focus (ending another field's edit).</summary>
     public void Focus()
     {

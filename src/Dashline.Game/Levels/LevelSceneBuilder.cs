@@ -30,6 +30,7 @@ public static class LevelSceneBuilder
         BuildPathEvents(world, level, eventPath, frame, includeUnbaked: false);
         CameraRig.Build(world, level, course, frame, finish);
         HoldArea.Build(world);
+        RaceHud.Build(world, course.Length > 0f ? level.Finish.At / course.Length : 1f, GameAudio.CoinTick, GameAudio.Click, GameAudio.Effects);
         BuildManager(world, level);
     }
 
@@ -186,5 +187,6 @@ public static class LevelSceneBuilder
         manager.levelType = level.LevelType == "Bonus" ? GameManager.LevelType.Bonus : GameManager.LevelType.Race;
         manager.characterObjects = RunnerTemplates.Characters(level);
         manager.enemys = RunnerTemplates.Enemies(level);
+        manager.soundManager = GameAudio.SoundManagerTemplate(GameAudio.SceneKind.Race);
     }
 }

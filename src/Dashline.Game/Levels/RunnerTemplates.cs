@@ -12,12 +12,11 @@ namespace Dashline.Game.Levels;
 /// The runner templates of a level: the six playable characters (player control, tag <see cref="Tags.Player"/>) in character
 /// slot order, and the AI runners (look-ahead rays, tag <see cref="Tags.Enemy"/>). Every runner is a <see cref="CharacterController"/>
 /// on a <see cref="RunnerFigure"/> with a kinematic body and a trigger capsule on the runner layer, a knock-down
-/// sound and a name tag.
+/// sound, a name tag and a <see cref="CharacterSkin"/> (the player's runner wears the shop's choice, AI runners draw
+/// theirs); the level file's colours show only until the skin is put on.
 /// </summary>
 public static class RunnerTemplates
 {
-    // One synthesised thud shared by every runner, made the first time a runner is built.
-    private static readonly Lazy<AudioClip> s_knockDown = new(() => GameSounds.Hit(7));
 
     /// <summary>
     /// The playable characters ordered by their slot: slot k holds the character whose market id is
@@ -57,6 +56,11 @@ public static class RunnerTemplates
             Body(root, skin, movement.MaxSpeed, movement.Acceleration, 0.9f);
             root.AddComponent<PlayerInput>();
             NameTag.Attach(root, skin);
+
+            // The player's runner wears the skin chosen in the shop.
+            var wear = root.AddComponent<CharacterSkin>();
+            wear.randomSkin = false;
+            wear.wearsShopChoice = true;
         })
         {
             Tag = Tags.Player,
@@ -87,6 +91,9 @@ public static class RunnerTemplates
             ai.rayOrigins = origins;
             ai.obstacleLayer = obstacleMask;
             NameTag.Attach(root, skin);
+
+            // AI runners draw their skins.
+            root.AddComponent<CharacterSkin>();
         })
         {
             Tag = Tags.Enemy,
@@ -101,9 +108,11 @@ public static class RunnerTemplates
         runner.acceleration = acceleration;
 
         // The movement component finds this source on creation and plays it when the runner is knocked down.
+        // The runner's animation events play their steps, jumps and clanks on it too, all through "Effects".
         var sound = root.AddComponent<AudioSource>();
-        sound.Clip = s_knockDown.Value;
+        sound.Clip = GameAudio.KnockDown;
         sound.Volume = knockDownVolume;
+        sound.MixerGroup = GameAudio.Effects;
         RunnerFigure.Build(root, skin);
         RunnerFigure.AddTriggerBody(root);
     }

@@ -1,5 +1,6 @@
 using Dashline.Engine.Cameras;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
@@ -10,7 +11,6 @@ using static Dashline.Game.Shared.GameNames;
 /// </summary>
 public sealed class CameraController : Component
 {
-    private static CameraController? s_instance;
 
     /// <summary>The views; entries 0 to 2 film the current target, later ones keep the targets the scene gave them.</summary>
     public VirtualCamera[] cameras = Array.Empty<VirtualCamera>();
@@ -39,8 +39,8 @@ public sealed class CameraController : Component
         Win = 3,
     }
 
-    /// <summary>The live camera controller, or null when none is.</summary>
-    public static CameraController? instance => s_instance is { IsDestroyed: false } live && !live.Object.IsDestroyed ? live : null;
+    /// <summary>The live camera controller of this thread, or null when none is.</summary>
+    public static CameraController? instance => SceneInstance<CameraController>.Live;
 
     /// <summary>The scene object name of the camera that shows <paramref name="angle"/> ("Back", "Side", "Top", "Win").</summary>
     public static string NameOf(CameraAngle angle)
@@ -96,15 +96,7 @@ public sealed class CameraController : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        if (instance is null)
-        {
-            s_instance = this;
-        }
-        else if (instance != this)
-        {
-            _duplicate = true;
-            World.Destroy(Object);
-        }
+        _duplicate = !SceneInstance<CameraController>.Claim(this);
     }
 
     /// <inheritdoc />
@@ -136,13 +128,7 @@ public sealed class CameraController : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance<CameraController>.Release(this);
 
     private void SetCamerasActive(bool active)
     {

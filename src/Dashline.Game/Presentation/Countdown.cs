@@ -5,7 +5,8 @@ using Dashline.Engine.UI;
 
 /// <summary>
 /// The start countdown on screen: a big "3", "2", "1" while the race manager counts in, then "GO" when the race
-/// starts. Each number pops in (grows past its size and settles back) and the "GO" bursts out and fades away.
+/// starts. Each number pops in (grows past its size and settles back) with a beep, and the "GO" bursts out with a
+/// higher one and fades away.
 /// Reads the live <see cref="GameManager"/>, so it needs no wiring of its own.
 /// </summary>
 public sealed class Countdown : Component
@@ -101,6 +102,7 @@ public sealed class Countdown : Component
             _sincePop = 0f;
             text.Text = s_numbers[number - 1];
             text.Color = s_numberColors[number - 1];
+            SoundManager.instance?.PlaySound(GameAudio.Beep);
         }
 
         _sincePop += dt;
@@ -127,6 +129,7 @@ public sealed class Countdown : Component
 
         text.Text = "GO";
         text.Color = s_goColor;
+        SoundManager.instance?.PlaySound(GameAudio.Go);
         _goLeft = GoSeconds;
         _sincePop = 0f;
         _shown = 0;

@@ -121,6 +121,73 @@ public static class GameSounds
         return ClipSynth.Finish("Footstep", buf, sampleRate, 0.6f);
     }
 
+    /// <summary>A springy rising "boing": a runner getting back up.</summary>
+    public static AudioClip GetUp(int seed = 1, int sampleRate = ClipSynth.DefaultSampleRate)
+    {
+        _ = seed;
+        var buf = ClipSynth.Buffer(0.32f, sampleRate);
+        float phase = 0f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = (float)i / sampleRate;
+            float freq = 260f + (420f * (1f - MathF.Exp(-t * 9f))) + (18f * MathF.Sin(TwoPi * 22f * t));
+            phase += TwoPi * freq / sampleRate;
+            buf[i] = ClipSynth.Wave(SynthTimbre.Soft, phase) * MathF.Min(1f, t / 0.01f) * MathF.Exp(-t * 7f);
+        }
+
+        return ClipSynth.Finish("GetUp", buf, sampleRate, 0.6f);
+    }
+
+    /// <summary>A short metallic clank of a hand on a ladder rung; seeds vary the pitch a little.</summary>
+    public static AudioClip LadderClank(int seed = 1, int sampleRate = ClipSynth.DefaultSampleRate)
+    {
+        var noise = new SynthNoise(seed);
+        float pitch = 1f + (0.08f * noise.NextSigned());
+        var buf = ClipSynth.Buffer(0.18f, sampleRate);
+        ClipSynth.AddNote(buf, sampleRate, 0f, 0.18f, 1180f * pitch, 0.45f, 28f, SynthTimbre.Bell);
+        ClipSynth.AddNote(buf, sampleRate, 0f, 0.12f, 1730f * pitch, 0.25f, 40f, SynthTimbre.Bell);
+        ClipSynth.AddNoiseHit(buf, sampleRate, 0f, 0.03f, 0.35f, 90f, 0.8f, ref noise);
+        return ClipSynth.Finish("LadderClank", buf, sampleRate, 0.55f);
+    }
+
+    /// <summary>A soft, round pop: a button pressed.</summary>
+    public static AudioClip Click(int seed = 1, int sampleRate = ClipSynth.DefaultSampleRate)
+    {
+        var noise = new SynthNoise(seed);
+        var buf = ClipSynth.Buffer(0.08f, sampleRate);
+        ClipSynth.AddSweep(buf, sampleRate, 0f, 0.08f, 520f, 700f, 60f, 0.7f, 55f);
+        ClipSynth.AddNoiseHit(buf, sampleRate, 0f, 0.012f, 0.25f, 250f, 0.9f, ref noise);
+        return ClipSynth.Finish("Click", buf, sampleRate, 0.6f);
+    }
+
+    /// <summary>A quick airy swish: the shop's skins swiped aside.</summary>
+    public static AudioClip Swipe(int seed = 1, int sampleRate = ClipSynth.DefaultSampleRate)
+    {
+        var noise = new SynthNoise(seed);
+        var buf = ClipSynth.Buffer(0.22f, sampleRate);
+        float lp = 0f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = (float)i / sampleRate;
+            float cutoff = 0.05f + (0.5f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.22f, 0f, 1f)));
+            lp += cutoff * (noise.NextSigned() - lp);
+            buf[i] = lp * MathF.Sin(MathF.PI * Math.Clamp(t / 0.22f, 0f, 1f));
+        }
+
+        return ClipSynth.Finish("Swipe", buf, sampleRate, 0.5f);
+    }
+
+    /// <summary>A clean beep of the start countdown: <paramref name="go"/> gives the higher, longer "GO".</summary>
+    public static AudioClip Beep(bool go = false, int sampleRate = ClipSynth.DefaultSampleRate)
+    {
+        float length = go ? 0.45f : 0.16f;
+        var buf = ClipSynth.Buffer(length, sampleRate);
+        int note = go ? 84 : 72;
+        ClipSynth.AddNote(buf, sampleRate, 0f, length, ClipSynth.Midi(note), 0.6f, go ? 5f : 14f, SynthTimbre.Bright);
+        ClipSynth.AddNote(buf, sampleRate, 0f, length, ClipSynth.Midi(note + 12), 0.18f, go ? 7f : 20f, SynthTimbre.Bell);
+        return ClipSynth.Finish(go ? "Go" : "Beep", buf, sampleRate, 0.6f);
+    }
+
     /// <summary>
     /// A cheerful loop (C, G, A minor, F) of <paramref name="bars"/> bars at <paramref name="beatsPerMinute"/>:
     /// kick, clap, hi-hat, bass, a soft pad and a seeded melody. Notes that ring past the end wrap round to the start,

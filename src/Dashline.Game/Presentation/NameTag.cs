@@ -42,6 +42,7 @@ public sealed class NameTag : Component
     private const float PlayerSize = 1.12f;
 
     private string? _shown;
+    private UiImage? _panel;
     private CharacterController? _movement;
     private UiFollowTarget? _follow;
     private Transform? _camera;
@@ -69,6 +70,16 @@ public sealed class NameTag : Component
         return tag;
     }
 
+    /// <summary>Paints the label in <paramref name="skin"/> (the runner's new skin colour), now or when it is made.</summary>
+    public void SetColor(Color skin)
+    {
+        color = skin;
+        if (_panel is not null)
+        {
+            _panel.Color = new Color(skin.R, skin.G, skin.B, Object.CompareTag(Tags.Player) ? 0.96f : 0.88f);
+        }
+    }
+
     /// <inheritdoc />
     protected override void Start()
     {
@@ -82,7 +93,8 @@ public sealed class NameTag : Component
         label = obj.AddComponent<UiRect>();
         label.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(230f, 54f), new Vector2(0.5f, 0f));
         var panel = obj.AddComponent<UiImage>();
-        panel.Color = new Color(color.R, color.G, color.B, own ? 0.96f : 0.88f);
+        _panel = panel;
+        SetColor(color);
         panel.CornerRadius = 16f;
         panel.RaycastTarget = false;
         if (own)

@@ -26,6 +26,9 @@ public sealed class RaceEndPrompt : Component
     /// <summary>The panel that slides in.</summary>
     public UiRect? rect;
 
+    /// <summary>Whether the prompt shows its own line; off in a level whose game-over panel carries the line.</summary>
+    public bool showLine = true;
+
     private float _sinceGameOver = -1f;
     private bool _reloading;
 
@@ -100,7 +103,7 @@ public sealed class RaceEndPrompt : Component
         }
 
         float t = Ease.Evaluate(EaseType.OutCubic, Math.Clamp((_sinceGameOver - Delay) / SlideSeconds, 0f, 1f));
-        rect.Alpha = t;
+        rect.Alpha = showLine ? t : 0f;
         rect.AnchoredPosition = s_restingPosition - new Vector2(0f, SlideDistance * (1f - t));
     }
 

@@ -10,7 +10,8 @@ using Dashline.Engine.Scenes;
 /// shared runner animations (<see cref="RunnerFigureAnimations"/>). The figure stands with its feet at the root's
 /// origin, faces the root's forward (-Z) and is about 1.8 units tall at scale 1.
 /// Bones are child objects named after the constants below; the animator sits on the root, so the jump animations'
-/// events reach the runner's own components.
+/// events reach the runner's own components, and a <see cref="PlaySoundAnimEvent"/> there plays the animations'
+/// sounds.
 /// </summary>
 public sealed class RunnerFigure : Component
 {
@@ -106,6 +107,10 @@ public sealed class RunnerFigure : Component
 
         var animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
         animator.Controller = RunnerFigureAnimations.Controller;
+
+        // The animations' footsteps, jumps, clanks and get-ups sound on the root's audio source, when it has one.
+        var sounds = root.GetComponent<PlaySoundAnimEvent>() ?? root.AddComponent<PlaySoundAnimEvent>();
+        sounds.clips = GameAudio.RunnerClips;
 
         var shadow = root.GetComponent<BlobShadow>() ?? root.AddComponent<BlobShadow>();
         shadow.Radius = 0.45f * scale;

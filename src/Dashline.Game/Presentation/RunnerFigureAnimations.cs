@@ -9,7 +9,9 @@ using static Dashline.Game.Shared.GameNames;
 /// "Jump", int "AnimationType" (the dance: 0 cheer, 1 spin, 2 jumping jacks, 3 hip sway, 4 robot, 5 disco; other
 /// values cheer), int "Jump ID" (0 tuck, 1 front flip, 2 star, 3 split leap, 4 spin), bool "On Ladder" (climb).
 /// Every jump ends by calling SwitchControll(1) and then CheckIfHadToStop() on the runner. (A jump cut short by a
-/// fall never gets there; the runner's own Revive gives control back.)
+/// fall never gets there; the runner's own Revive gives control back.) Other events play the runner's sounds through
+/// PlaySoundFromArray (<see cref="GameAudio"/>'s indices): a step each time a foot lands in the run cycle, a whoosh
+/// at a jump's start and a step at its landing, a clank per rung climbed, a boing on getting up.
 /// Angles: positive pitch swings a hanging limb forward and tips the torso back; positive roll swings a limb
 /// toward +X (the figure's right).
 /// </summary>
@@ -102,17 +104,22 @@ public static class RunnerFigureAnimations
 
         var locomotion = c.AddState(LocomotionState);
         locomotion.AddBlendMotion(AnimatorParameters.Speed, 0f, new AnimationClip("Idle", LocomotionCycle, true, SampleIdle));
-        locomotion.AddBlendMotion(AnimatorParameters.Speed, 1f, new AnimationClip("Run", LocomotionCycle, true, SampleRun));
+        locomotion.AddBlendMotion(AnimatorParameters.Speed, 1f, AddFootsteps(new AnimationClip("Run", LocomotionCycle, true, SampleRun)));
         c.DefaultState = locomotion;
 
-        var climb = c.AddState(ClimbState, new AnimationClip("Climb", 0.8f, true, SampleClimb));
+        var climbClip = new AnimationClip("Climb", 0.8f, true, SampleClimb);
+        Sound(climbClip, 0.06f, GameAudio.LadderSound);
+        Sound(climbClip, 0.46f, GameAudio.LadderSound);
+        var climb = c.AddState(ClimbState, climbClip);
         locomotion.AddTransition(climb, 0.15f).AddCondition(AnimatorConditionMode.If, AnimatorParameters.OnLadder);
         climb.AddTransition(locomotion, 0.15f).AddCondition(AnimatorConditionMode.IfNot, AnimatorParameters.OnLadder);
 
         var die = c.AddState(DieState, new AnimationClip(DieState, 0.55f, false, SampleDie));
         c.AddAnyStateTransition(die, 0.08f).AddCondition(AnimatorConditionMode.If, AnimatorParameters.Die);
 
-        var revive = c.AddState(ReviveState, new AnimationClip(ReviveState, 0.7f, false, SampleRevive));
+        var reviveClip = new AnimationClip(ReviveState, 0.7f, false, SampleRevive);
+        Sound(reviveClip, 0.05f, GameAudio.GetUpSound);
+        var revive = c.AddState(ReviveState, reviveClip);
         c.AddAnyStateTransition(revive, 0.05f).AddCondition(AnimatorConditionMode.If, AnimatorParameters.Revive);
         revive.AddTransition(locomotion, 0.2f).WithExitTime(1f);
 
@@ -137,6 +144,8 @@ public static class RunnerFigureAnimations
         {
             var clip = new AnimationClip(JumpStatePrefix + i, JumpSeconds, false, jumps[i]);
             AddControlHandBack(clip);
+            Sound(clip, 0.02f, GameAudio.JumpSound);
+            Sound(clip, JumpSeconds - 0.1f, GameAudio.StepLeft);
             var state = c.AddState(JumpStatePrefix + i, clip);
             firstJump ??= state;
             c.AddAnyStateTransition(state, 0.08f)
@@ -149,6 +158,21 @@ public static class RunnerFigureAnimations
         c.AddAnyStateTransition(firstJump!, 0.08f).AddCondition(AnimatorConditionMode.If, AnimatorParameters.Jump);
         return c;
     }
+
+    // A foot lands each time the bounce is lowest: twice a stride, alternating feet.
+    private static AnimationClip AddFootsteps(AnimationClip run)
+    {
+        int steps = StridesPerCycle * 2;
+        for (int k = 0; k < steps; k++)
+        {
+            Sound(run, (k * LocomotionCycle / steps) + 0.01f, k % 2 == 0 ? GameAudio.StepLeft : GameAudio.StepRight);
+        }
+
+        return run;
+    }
+
+    private static void Sound(AnimationClip clip, float time, int sound) =>
+        clip.AddEvent(new AnimationEvent(time, nameof(PlaySoundAnimEvent.PlaySoundFromArray), sound));
 
     private static void AddControlHandBack(AnimationClip clip)
     {

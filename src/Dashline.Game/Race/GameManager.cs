@@ -3,6 +3,7 @@ using Dashline.Engine.Paths;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
+using Dashline.Game.Economy;
 using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 
@@ -19,8 +20,23 @@ public sealed class GameManager : Component
     /// <summary>The character a fresh install races with, as its market id.</summary>
     public const int DefaultCharacterId = 6;
 
+    /// <summary>Seconds between the end of a race and its sting, panel and reward.</summary>
+    public const float GameOverDelaySeconds = 2f;
+
+    /// <summary>The coins first place pays.</summary>
+    public const int FirstPlaceReward = 65;
+
+    /// <summary>The coins second place pays.</summary>
+    public const int SecondPlaceReward = 25;
+
     private static readonly WaitForSeconds s_countdownWait = new(CountdownSeconds);
-    private static GameManager? s_instance;
+    private static readonly WaitForSeconds s_gameOverWait = new(GameOverDelaySeconds);
+
+    // Per thread: two worlds raced on two threads each have their own manager and notifications.
+    [ThreadStatic]
+    private static StartAction? t_onStart;
+    [ThreadStatic]
+    private static GameOverAction? t_onGameOver;
 
     /// <summary>Market id of a playable character → index into <see cref="characterObjects"/>.</summary>
     public Dictionary<int, int> characterIdMap = new();
@@ -70,11 +86,25 @@ public sealed class GameManager : Component
     /// <summary>Takes no arguments; fired once per level when the game is over.</summary>
     public delegate void GameOverAction();
 
-    /// <summary>Fired once per level, <see cref="CountdownSeconds"/> after the runners were created. Subscribers are called in subscription order; removing a subscription removes its last match.</summary>
-    public static event StartAction? OnStart;
+    /// <summary>
+    /// Fired once per level, <see cref="CountdownSeconds"/> after the runners were created. Subscribers are called in
+    /// subscription order; removing a subscription removes its last match. Each thread has its own subscribers.
+    /// </summary>
+    public static event StartAction? OnStart
+    {
+        add => t_onStart += value;
+        remove => t_onStart -= value;
+    }
 
-    /// <summary>Fired once per level when the game is over; runners stop (and in a bonus level dance).</summary>
-    public static event GameOverAction? OnGameOver;
+    /// <summary>
+    /// Fired once per level when the game is over; runners stop (and in a bonus level dance). Each thread has its own
+    /// subscribers.
+    /// </summary>
+    public static event GameOverAction? OnGameOver
+    {
+        add => t_onGameOver += value;
+        remove => t_onGameOver -= value;
+    }
 
     /// <summary>The game state of a level.</summary>
     public enum GameState
@@ -96,8 +126,10 @@ public sealed class GameManager : Component
         Bonus = 1,
     }
 
-    /// <summary>The live manager, or null when none is (a manager stops counting once its object is destroyed).</summary>
-    public static GameManager? instance => s_instance is { IsDestroyed: false } live && !live.Object.IsDestroyed ? live : null;
+    /// <summary>
+    /// The live manager of this thread, or null when none is (a manager stops counting once its object is destroyed).
+    /// </summary>
+    public static GameManager? instance => SceneInstance<GameManager>.Live;
 
     /// <summary>Seconds left on the start countdown; 0 before it began and once it is over.</summary>
     public float CountdownRemaining
@@ -115,6 +147,26 @@ public sealed class GameManager : Component
 
     /// <summary>True once the countdown has begun, that is once the runners exist.</summary>
     public bool CountdownStarted => !double.IsNaN(_countdownEnd);
+
+    /// <summary>True once the level has ended.</summary>
+    public bool IsOver { get; private set; }
+
+    /// <summary>The player's 1-based place in <see cref="finishedPlayers"/> (the first runner tagged "Player"); 0 when not ranked.</summary>
+    public int PlayerPlace
+    {
+        get
+        {
+            for (int i = 0; i < finishedPlayers.Count; i++)
+            {
+                if (finishedPlayers[i].CompareTag(Tags.Player))
+                {
+                    return i + 1;
+                }
+            }
+
+            return 0;
+        }
+    }
 
     /// <summary>
     /// Hands a race path to a runner, chosen at random among those left. In a race the path leaves the list, so no
@@ -138,35 +190,66 @@ public sealed class GameManager : Component
     }
 
     /// <summary>
-    /// Records that <paramref name="runner"/> crossed the finish: it moves from <see cref="players"/> to
-    /// <see cref="finishedPlayers"/> (once). A race is over when one runner is left on the track, a bonus level at
-    /// its first arrival; then <see cref="StartGameOver"/> runs.
+    /// Records that <paramref name="runner"/> crossed the finish. In a race it moves from <see cref="players"/> to
+    /// <see cref="finishedPlayers"/>; the player wins by crossing while at least two other runners still run. When
+    /// one runner is left it is ranked last (it stays on the track) and the race ends. A bonus level ends at its
+    /// first arrival. A runner is never listed twice: one ranked last that crosses after the end only leaves
+    /// <see cref="players"/>.
     /// </summary>
     public void PlayerArrived(SceneObject runner)
     {
         ArgumentNullException.ThrowIfNull(runner);
+        if (levelType == LevelType.Bonus)
+        {
+            if (bonusFinished)
+            {
+                return;
+            }
+
+            bonusFinished = true;
+            finishedPlayers.Add(runner);
+            players.Remove(runner);
+            StartGameOver();
+            return;
+        }
+
         if (finishedPlayers.Contains(runner))
+        {
+            players.Remove(runner);
+            return;
+        }
+
+        players.Remove(runner);
+        finishedPlayers.Add(runner);
+        if (runner.CompareTag(Tags.Player) && players.Count >= 2 && !playerLost)
+        {
+            playerWon = true;
+        }
+
+        if (players.Count > 1)
         {
             return;
         }
 
-        finishedPlayers.Add(runner);
-        players.Remove(runner);
-        if (levelType == LevelType.Bonus)
+        if (players.Count == 1)
         {
-            bonusFinished = true;
-            StartGameOver();
+            finishedPlayers.Add(players[0]);
         }
-        else if (players.Count <= 1)
+
+        if (!playerWon)
         {
-            StartGameOver();
+            playerLost = true;
         }
+
+        StartGameOver();
     }
 
     /// <summary>
-    /// Ends the level: the state goes from <see cref="GameState.Gameplay"/> back to <see cref="GameState.Pause"/> and
-    /// <see cref="OnGameOver"/> fires. Outside <see cref="GameState.Gameplay"/> it does nothing, so the level ends
-    /// once, and a call during the countdown (a finish contact, a crowd that is already empty) ends nothing.
+    /// Ends the level: the camera target is cleared, the state goes from <see cref="GameState.Gameplay"/> back to
+    /// <see cref="GameState.Pause"/> and the game-over sequence runs (in a race: adverts, <see cref="OnGameOver"/>,
+    /// progress saved on a win, 2 s, the win or lose sting, the game-over panel, the reward). Outside
+    /// <see cref="GameState.Gameplay"/> it does nothing, so the level ends once, and a call during the countdown
+    /// (a finish contact, a crowd that is already empty) ends nothing.
     /// </summary>
     public void StartGameOver()
     {
@@ -175,24 +258,33 @@ public sealed class GameManager : Component
             return;
         }
 
+        CameraController.instance?.SetTarget(null);
         gameState = GameState.Pause;
+        IsOver = true;
         Log.Info($"Game over: {finishedPlayers.Count} runner(s) finished.");
-        OnGameOver?.Invoke();
+        if (levelType == LevelType.Bonus)
+        {
+            // The crowd's payout joins the bonus level's end once bonus levels have a crowd.
+            t_onGameOver?.Invoke();
+            return;
+        }
+
+        StartSequence(GameOver());
     }
+
+    /// <summary>The coins a race pays for a 1-based <paramref name="place"/>: 65 for first, 25 for second, else none.</summary>
+    public static int RewardFor(int place) => place switch
+    {
+        1 => FirstPlaceReward,
+        2 => SecondPlaceReward,
+        _ => 0,
+    };
 
     /// <inheritdoc />
     protected override void Awake()
     {
-        if (instance is null)
-        {
-            s_instance = this;
-        }
-        else if (instance != this)
-        {
-            // A second manager in the scene: its object goes, but the rest of its creation step still runs.
-            _duplicate = true;
-            World.Destroy(Object);
-        }
+        // A second manager in the scene: its object goes, but the rest of its creation step still runs.
+        _duplicate = !SceneInstance<GameManager>.Claim(this);
 
         FindPaths();
         if (soundManager is not null)
@@ -215,16 +307,10 @@ public sealed class GameManager : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance<GameManager>.Release(this);
 
     /// <summary>The current subscribers of <see cref="OnGameOver"/>, in calling order.</summary>
-    internal static Delegate[] GameOverSubscribers() => OnGameOver?.GetInvocationList() ?? Array.Empty<Delegate>();
+    internal static Delegate[] GameOverSubscribers() => t_onGameOver?.GetInvocationList() ?? Array.Empty<Delegate>();
 
     /// <summary>Maps a stored "selectedCharacter" id to an index into <see cref="characterObjects"/>; -1 when unknown.</summary>
     internal int CharacterIndexFor(int marketId)
@@ -263,6 +349,57 @@ public sealed class GameManager : Component
     {
     }
 
+    // The interstitial of a level's end, once the services manager exists in the game: without one (or with
+    // "noAds" set) there is no advert and the sequence goes straight on.
+    private static void ShowInterstitial()
+    {
+    }
+
+    private IEnumerator GameOver()
+    {
+        ShowInterstitial();
+        t_onGameOver?.Invoke();
+        if (playerWon)
+        {
+            SavePlayerProgress();
+        }
+
+        yield return s_gameOverWait;
+        var sounds = SoundManager.instance;
+        sounds?.PlaySound(playerWon ? sounds.win : sounds.lost);
+        var hud = UIManager.instance;
+        hud?.GameOver();
+        int reward = RewardFor(PlayerPlace);
+        if (reward > 0)
+        {
+            if (hud is not null)
+            {
+                hud.AddCoin(reward);
+            }
+            else
+            {
+                // A race without a HUD still pays, as the HUD's counter would have.
+                UICoinsDisplay.StoreWin(World, reward);
+            }
+        }
+    }
+
+    // After a won race: one more win in the level; enough wins (level / 2 + 1) make the next level. Flushed at once.
+    private void SavePlayerProgress()
+    {
+        int completed = Prefs.ReadInt(PreferenceKeys.LevelsCompleted, 0, Log) + 1;
+        Prefs.SetInt(PreferenceKeys.LevelsCompleted, completed);
+        int level = Prefs.ReadInt(PreferenceKeys.PlayerLevel, 1, Log);
+        if (level / 2 < completed)
+        {
+            Prefs.SetInt(PreferenceKeys.PlayerLevel, level + 1);
+            Prefs.SetInt(PreferenceKeys.LevelsCompleted, 0);
+            Log.Info($"Level up: level {level + 1}.");
+        }
+
+        Prefs.Flush();
+    }
+
     private IEnumerator StartGame()
     {
         SpawnPlayers();
@@ -270,7 +407,7 @@ public sealed class GameManager : Component
         yield return s_countdownWait;
         gameState = GameState.Gameplay;
         Log.Info($"Race started: {players.Count} runner(s).");
-        OnStart?.Invoke();
+        t_onStart?.Invoke();
     }
 
     private void SpawnPlayers()

@@ -31,7 +31,8 @@ public static class RaceSceneHooks
 
         if (world.FindObjectOfType<RaceEndPrompt>(includeInactive: true) is null)
         {
-            RaceEndPrompt.Create(world);
+            // The race HUD's game-over panel carries the line itself; the prompt then only listens for the keys.
+            RaceEndPrompt.Create(world).showLine = world.FindObjectOfType<GameOverPanel>(includeInactive: true) is null;
         }
 
         if (autoplay && world.FindObjectOfType<AutoplayBot>(includeInactive: true) is null)

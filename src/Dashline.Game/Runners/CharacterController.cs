@@ -5,6 +5,7 @@ using Dashline.Engine.Paths;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Economy;
 using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 
@@ -17,6 +18,9 @@ using static Dashline.Game.Shared.GameNames;
 /// </summary>
 public sealed class CharacterController : Component
 {
+    /// <summary>How much larger the player's tracker is than the AI runners' on the HUD strip.</summary>
+    public const float PlayerTrackerSize = 1.3f;
+
     private const float TurnFactor = 0.2f;
 
     /// <summary>Running speed in distance units per second; <see cref="Move"/> sets <see cref="speed"/> to it. 0 after <see cref="Dance"/>.</summary>
@@ -229,7 +233,15 @@ public sealed class CharacterController : Component
         canBeControlled = true;
         _isPlayer = Object.CompareTag(Tags.Player);
 
-        // Skins and HUD trackers join here once runners carry a skin component.
+        // A runner that wears a skin is dressed now and, in a race, gets its tracker on the HUD strip.
+        if (GetComponent<CharacterSkin>() is { } skin)
+        {
+            skin.Init();
+            if (GameManager.instance is { levelType: GameManager.LevelType.Race } && UIManager.instance is { } hud)
+            {
+                hud.InitTracker(this, skin.skin, _isPlayer ? PlayerTrackerSize : 1f);
+            }
+        }
     }
 
     /// <inheritdoc />

@@ -36,6 +36,7 @@ public sealed class DashlineGame : IGame
         options.GameOptions.TryGetValue(OnlineScene.ServerOption, out string? server);
         OnlineScene.Register(world, server);
         RaceSceneHooks.Install(world, options.Has(AutoplayOption));
+        RaceReport.Begin(world);
     }
 
     /// <inheritdoc />
@@ -63,6 +64,6 @@ public sealed class DashlineGame : IGame
     /// <inheritdoc />
     public void WriteReport(World world, Utf8JsonWriter writer)
     {
-        RaceReport.WriteRunners(world, writer);
+        RaceReport.Write(world, writer);
     }
 }

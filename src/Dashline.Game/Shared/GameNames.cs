@@ -26,7 +26,7 @@ public static class GameNames
         public const string Finish = "Finish";
     }
 
-    /// <summary>The parameters of the runners' and the spike traps' animation controllers.</summary>
+    /// <summary>The parameters of the runners', the spike traps' and the game-over panel's animation controllers.</summary>
     public static class AnimatorParameters
     {
         /// <summary>Float: the runner's eased speed over its top speed (0 stands, 1 runs flat out).</summary>
@@ -55,6 +55,9 @@ public static class GameNames
 
         /// <summary>Bool: a spike trap's spikes are up.</summary>
         public const string Active = "Active";
+
+        /// <summary>Trigger: the game-over panel opens.</summary>
+        public const string Open = "Open";
     }
 
     /// <summary>The object names of the race's virtual cameras, one per <see cref="CameraController.CameraAngle"/>.</summary>

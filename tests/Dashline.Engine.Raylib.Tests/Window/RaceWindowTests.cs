@@ -4,41 +4,43 @@ using Dashline.Tests.Shared;
 namespace Dashline.Engine.Raylib.Tests.Window;
 
 /// <summary>
-/// The first level played in a real window under a virtual display, with xdotool holding the mouse button or Space.
-/// Each run waits for the race manager's "Race started" log line, holds, and leaves with Esc; the quit report then
-/// says how far the player's runner got.
+/// The first level played in a real window under a virtual display, with xdotool holding the mouse button or Space
+/// once the race manager's "Race started" log line appears. What the runs are judged by is the child's quit report:
+/// the player's distance after a fixed amount of game time, so a slow machine (which only stretches the real time a
+/// run takes) cannot change the verdict; no sleep measures anything.
 /// </summary>
 [Collection(VirtualDisplayCollection.Name)]
 public class RaceWindowTests
 {
+    // The race starts 3 s into the level; the held run then has 4 s of game time to run.
+    private const double QuitAfter = 7;
+
     [XdotoolFact]
     public void Lvl01_RunnerRunsWhileTheMouseOrSpaceIsHeld_StopsWhenReleased_AndEscClosesTheWindow()
     {
-        // Held for 2 s, then Esc while still held.
-        var mouse = PlayLvl01("""
-            xdotool mousedown 1
-            sleep 2
-            xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
-            sleep 0.3
-            xdotool mouseup 1
-            """);
+        // Held until the run ends on its game time.
+        var held = PlayLvl01("xdotool mousedown 1", QuitAfter);
 
-        // Held for 1 s, released, Esc 2 s later: a runner that did not stop would have run 3 s, beyond the first.
-        var space = PlayLvl01("""
-            xdotool keydown space
-            sleep 1
-            xdotool keyup space
-            sleep 2
-            xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
-            """);
+        // Space pressed and let go at once: the runner starts, then stops for the rest of the run.
+        var tapped = PlayLvl01("xdotool keydown space; sleep 0.2; xdotool keyup space", QuitAfter);
 
-        Assert.True(mouse > 3f, $"with the mouse button held for 2 s the runner ran {mouse:F2} m");
-        Assert.True(space > 1.5f, $"with Space held for 1 s the runner ran {space:F2} m");
-        Assert.True(space < mouse * 0.85f, $"held 1 s of 3 the runner ran {space:F2} m, held 2 s of 2 it ran {mouse:F2} m: it did not stop on release");
+        // Esc while the race is on closes the window long before the run's time is up.
+        var escaped = PlayLvl01("xdotool keydown Escape; sleep 0.1; xdotool keyup Escape", 40);
+
+        // Both ended on their game time, in the frame that reached it.
+        Assert.InRange(held.GameTime, QuitAfter, QuitAfter + 0.1);
+        Assert.InRange(tapped.GameTime, QuitAfter, QuitAfter + 0.1);
+
+        // At most 5 m/s from standstill for 4 s: about 18 m when the hold starts with the race.
+        Assert.True(held.Distance > 9f, $"with the mouse button held for the race's first 4 s the runner ran {held.Distance:F2} m");
+        Assert.True(tapped.Distance > 0.02f, $"with Space tapped the runner did not start ({tapped.Distance:F3} m)");
+        Assert.True(tapped.Distance < held.Distance * 0.5f, $"after a tap of Space the runner ran {tapped.Distance:F2} m of the {held.Distance:F2} m of a held run: it did not stop on release");
+        Assert.True(escaped.GameTime < 39.0, $"Esc did not close the window: the run lasted {escaped.GameTime:F1} s of game time");
     }
 
-    // Runs lvl01 with the hold script started once the race is on; returns the player's distance from the quit report.
-    private static float PlayLvl01(string hold)
+    // Runs lvl01 with the hold script started once the race is on; returns the player's distance and the game time
+    // from the quit report.
+    private static (float Distance, double GameTime) PlayLvl01(string hold, double quitAfter)
     {
         var dir = Directory.CreateTempSubdirectory("dashline-race-window-");
         try
@@ -47,14 +49,13 @@ public class RaceWindowTests
             string log = Path.Combine(data, "dashline.log");
             string driver = $$"""
                 exec >/dev/null 2>&1
-                for i in $(seq 600); do grep -q 'Race started' '{{log}}' && break; sleep 0.05; done
                 WID=$(xdotool search --sync --name '^Dashline$' | head -1)
                 xdotool windowfocus "$WID"; xdotool mousemove 640 420
-                sleep 0.2
+                for i in $(seq 1200); do grep -q 'Race started' '{{log}}' && break; sleep 0.02; done
                 {{hold}}
                 """;
             var (code, stdout, stderr) = GameExecutable.RunUnderXvfbWithDriver(
-                driver, "--scene", "lvl01", "--report", "--seed", "1", "--quit-after", "40", "--data-dir", data);
+                driver, "--scene", "lvl01", "--report", "--seed", "1", "--quit-after", quitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data);
 
             string context = $"exit code {code}\nstdout: {stdout}\nstderr: {stderr}\nlog:\n{(File.Exists(log) ? File.ReadAllText(log) : "(none)")}";
             Assert.True(code == 0, context);
@@ -63,12 +64,12 @@ public class RaceWindowTests
             string? report = stdout.Split('\n').LastOrDefault(l => l.StartsWith('{'));
             Assert.True(report is not null, "no quit report\n" + context);
             using var json = JsonDocument.Parse(report);
-            Assert.True(json.RootElement.GetProperty("gameTime").GetDouble() < 39.0, "the game ended on --quit-after, not on Esc\n" + context);
+            double gameTime = json.RootElement.GetProperty("gameTime").GetDouble();
             foreach (var runner in json.RootElement.GetProperty("runners").EnumerateArray())
             {
                 if (runner.GetProperty("tag").GetString() == "Player")
                 {
-                    return (float)runner.GetProperty("distance").GetDouble();
+                    return ((float)runner.GetProperty("distance").GetDouble(), gameTime);
                 }
             }
 

@@ -455,6 +455,25 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Events_BoundWhenTheAnimatorStarts_StillReachAReceiverAddedLaterAndNotOneRemoved()
+    {
+        var clip = new AnimationClip("Run", 0.5f, true).AddEvent(new AnimationEvent(0.25f, "Step"));
+        var c = new AnimatorController();
+        c.AddState("Run", clip);
+        var early = _figure.AddComponent<EventReceiver>();
+        _animator.Controller = c;
+        Frames(10);
+
+        var late = _figure.AddComponent<EventReceiver>();
+        _world.Destroy(early);
+        Frames(25);
+
+        // One call per loop of 0.5 s: two before the swap, five in the 2.5 s after it.
+        Assert.Equal(2, early.Calls.Count);
+        Assert.Equal(5, late.Calls.Count);
+    }
+
+    [Fact]
     public void Event_WithoutAReceiver_WarnsOnce()
     {
         var clip = new AnimationClip("Run", 0.5f, true).AddEvent(new AnimationEvent(0.1f, "Nobody"));

@@ -24,14 +24,25 @@ public sealed class CountingBackend : IPlatformBackend
 
     public float LastAlpha { get; private set; } = -1f;
 
+    /// <summary>How many renders were marked as the last frame.</summary>
+    public int LastFrameMarks { get; private set; }
+
+    /// <summary>The world's frame count at the render marked last, or -1.</summary>
+    public long LastFrameAt { get; private set; } = -1;
+
     public void Initialize(World world) => Initialized++;
 
     public float BeginFrame(World world) => _inner.BeginFrame(world);
 
-    public void Render(World world, float alpha)
+    public void Render(World world, float alpha, bool lastFrame)
     {
         Renders++;
         LastAlpha = alpha;
+        if (lastFrame)
+        {
+            LastFrameMarks++;
+            LastFrameAt = world.Time.FrameCount;
+        }
     }
 
     public void Dispose() => Disposed++;

@@ -27,6 +27,8 @@ public class EngineHostTests
         Assert.Equal(1, root.GetProperty("objects").GetInt32());
         Assert.Equal(1, backend.Initialized);
         Assert.Equal(300, backend.Renders);
+        Assert.Equal(1, backend.LastFrameMarks);
+        Assert.Equal(300, backend.LastFrameAt);
         Assert.InRange(backend.LastAlpha, 0f, 1f);
         Assert.True(log.Contains("Host quitting after 300 frames"));
     }
@@ -100,32 +102,52 @@ public class EngineHostTests
     }
 
     [Fact]
-    public void RequestQuit_EndsTheRunAfterThatFrame()
+    public void RequestQuit_EndsTheRunAfterThatFrame_WhichTheBackendDrawsAsTheLast()
     {
         var game = new TestGame { EachFrame = w => { if (w.Time.FrameCount == 10) w.RequestQuit(); } };
-        var (host, _, _, _) = Make(new HostOptions { Headless = true }, game);
+        var (host, backend, _, _) = Make(new HostOptions { Headless = true }, game);
         host.Run(TextWriter.Null);
         Assert.Equal(10, host.World.Time.FrameCount);
         Assert.Equal(10, game.AfterFrameCalls);
+        Assert.Equal((1, 10L), (backend.LastFrameMarks, backend.LastFrameAt));
     }
 
     [Fact]
-    public void ClosingTheWindow_EndsTheRun()
+    public void ClosingTheWindow_EndsTheRun_WithThatFrameDrawnAsTheLast()
     {
         var backend = new CountingBackend();
         var game = new TestGame { EachFrame = w => { if (w.Time.FrameCount == 3) backend.CloseRequested = true; } };
         var host = new EngineHost(new HostOptions(), game, backend, NullLog.Instance, new MemoryPreferenceStore());
         host.Run(TextWriter.Null);
         Assert.Equal(3, host.World.Time.FrameCount);
+        Assert.Equal((1, 3L), (backend.LastFrameMarks, backend.LastFrameAt));
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void QuitAfter_StillEnds_WhenTheGameStopsItsClock_OnRealTime(int fps)
+    {
+        var game = new TestGame { EachFrame = w => w.Time.TimeScale = w.Time.Time >= 1.0 - 1e-6 ? 0f : 1f };
+        var backend = new CountingBackend(fps);
+        var host = new EngineHost(new HostOptions { Headless = true, QuitAfter = 2 }, game, backend, NullLog.Instance, new MemoryPreferenceStore());
+        host.Run(TextWriter.Null);
+
+        // One second of game time, then the clock stands still and real time brings the run to 2 s.
+        Assert.Equal(2 * fps, host.World.Time.FrameCount);
+        Assert.Equal(1.0, host.World.Time.Time, 4);
+        Assert.Equal((1, 2L * fps), (backend.LastFrameMarks, backend.LastFrameAt));
     }
 
     [Fact]
-    public void QuitAfter_StillEnds_WhenTheGameStopsItsClock()
+    public void RunThatEndsBeforeItsFirstFrame_DrawsItsSceneOnceAsTheLastFrame()
     {
-        var game = new TestGame { EachFrame = w => w.Time.TimeScale = 0f };
-        var (host, _, _, _) = Make(new HostOptions { Headless = true, QuitAfter = 2 }, game);
+        var (host, backend, _, _) = Make(new HostOptions { Headless = true, QuitAfter = 0 });
         host.Run(TextWriter.Null);
-        Assert.Equal(120, host.World.Time.FrameCount);
+        Assert.Equal(0, host.World.Time.FrameCount);
+        Assert.Equal((1, 1, 0L), (backend.Renders, backend.LastFrameMarks, backend.LastFrameAt));
     }
 
     [Fact]

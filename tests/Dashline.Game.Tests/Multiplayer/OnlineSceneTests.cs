@@ -4,6 +4,7 @@ using Dashline.Engine.Net;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
+using Dashline.Game.Economy;
 using Dashline.Game.Shared;
 using Multiplayer.Networking;
 

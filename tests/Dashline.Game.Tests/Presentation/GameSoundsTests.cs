@@ -4,7 +4,7 @@ namespace Dashline.Game.Tests.Presentation;
 
 public class GameSoundsTests
 {
-    public static TheoryData<string> Names() => new() { "Hit", "Whoosh", "CoinTick", "WinSting", "LoseSting", "Footstep", "MusicLoop" };
+    public static TheoryData<string> Names() => new() { "Hit", "Whoosh", "CoinTick", "WinSting", "LoseSting", "Footstep", "GetUp", "LadderClank", "Click", "Swipe", "Beep", "Go", "MusicLoop" };
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -34,6 +34,8 @@ public class GameSoundsTests
     [InlineData("Hit")]
     [InlineData("Whoosh")]
     [InlineData("Footstep")]
+    [InlineData("LadderClank")]
+    [InlineData("Swipe")]
     public void NoisySounds_DifferFromSeedToSeed(string name)
     {
         Assert.False(Make(name, 1).Samples.SequenceEqual(Make(name, 2).Samples));
@@ -56,6 +58,12 @@ public class GameSoundsTests
         "WinSting" => GameSounds.WinSting(seed),
         "LoseSting" => GameSounds.LoseSting(seed),
         "Footstep" => GameSounds.Footstep(seed),
+        "GetUp" => GameSounds.GetUp(seed),
+        "LadderClank" => GameSounds.LadderClank(seed),
+        "Click" => GameSounds.Click(seed),
+        "Swipe" => GameSounds.Swipe(seed),
+        "Beep" => GameSounds.Beep(),
+        "Go" => GameSounds.Beep(go: true),
         _ => GameSounds.MusicLoop(seed),
     };
 }

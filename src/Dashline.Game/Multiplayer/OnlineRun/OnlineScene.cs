@@ -2,6 +2,7 @@ using Dashline.Engine.Net;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Game.Content;
+using Dashline.Game.Economy;
 using Dashline.Game.Levels;
 using Dashline.Game.Shared;
 
