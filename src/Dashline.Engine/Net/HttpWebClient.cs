@@ -20,7 +20,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             AllowAutoRedirect = false,
             UseCookies = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            ConnectTimeout = WebRequest.DefaultTimeLimit,
+            ConnectTimeout = WebRequestData.DefaultTimeLimit,
         };
         _http = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
@@ -29,7 +29,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public static HttpWebClient Shared { get; } = new();
 
     /// <inheritdoc />
-    public WebOperation Send(WebRequest request)
+    public WebOperation Send(WebRequestData request)
     {
         ArgumentNullException.ThrowIfNull(request);
         var operation = new WebOperation();
@@ -46,7 +46,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     /// <inheritdoc />
     public void Dispose() => _http.Dispose();
 
-    private async Task RunAsync(WebRequest request, WebOperation operation)
+    private async Task RunAsync(WebRequestData request, WebOperation operation)
     {
         using var limit = new CancellationTokenSource(request.TimeLimit);
         try

@@ -7,5 +7,5 @@ namespace Dashline.Engine.Net;
 public interface IWebClient
 {
     /// <summary>Starts <paramref name="request"/>; the operation finishes with its answer or its failure.</summary>
-    WebOperation Send(WebRequest request);
+    WebOperation Send(WebRequestData request);
 }

@@ -118,7 +118,7 @@ public sealed class GameAccounts : IWorldSystem
             }
 
             var body = new JsonObject { ["username"] = credentials.Name, ["password"] = credentials.Password };
-            var request = new WebRequest("POST", Address(LoginPath))
+            var request = new WebRequestData("POST", Address(LoginPath))
             {
                 Body = Encoding.UTF8.GetBytes(body.ToJsonString()),
                 ContentType = "application/json",
@@ -141,7 +141,7 @@ public sealed class GameAccounts : IWorldSystem
             return;
         }
 
-        var request = new WebRequest(method, Address("/api" + path)) { BearerToken = _token };
+        var request = new WebRequestData(method, Address("/api" + path)) { BearerToken = _token };
         Send(request, operation => callback(ReadGraph(operation)));
     }
 
@@ -208,7 +208,7 @@ public sealed class GameAccounts : IWorldSystem
         return Uri.TryCreate(server + path, UriKind.Absolute, out var address) ? address : new Uri("invalid:" + Uri.EscapeDataString(server));
     }
 
-    private void Send(WebRequest request, Action<WebOperation> then) => _pending.Add((Web.Send(request), then));
+    private void Send(WebRequestData request, Action<WebOperation> then) => _pending.Add((Web.Send(request), then));
 
     private LoginResult ReadLogin(WebOperation operation)
     {

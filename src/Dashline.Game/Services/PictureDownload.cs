@@ -31,10 +31,10 @@ public sealed class PictureDownload
     /// <summary>Sends the request and waits, a frame at a time, until the picture is there or has failed.</summary>
     public IEnumerator Run()
     {
-        var operation = _web.Send(new WebRequest("GET", _address)
+        var operation = _web.Send(new WebRequestData("GET", _address)
         {
-            TimeLimit = WebRequest.DefaultTimeLimit,
-            MaxBytes = WebRequest.DefaultMaxBytes,
+            TimeLimit = WebRequestData.DefaultTimeLimit,
+            MaxBytes = WebRequestData.DefaultMaxBytes,
         });
         while (!operation.IsDone)
         {

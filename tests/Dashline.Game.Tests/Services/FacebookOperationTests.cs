@@ -292,6 +292,6 @@ public sealed class FacebookOperationTests : IDisposable
         return image;
     }
 
-    private (int Status, byte[] Body)? Server(WebRequest request) =>
+    private (int Status, byte[] Body)? Server(WebRequestData request) =>
         Answers.TryGetValue(request.Address.AbsolutePath, out var answer) ? answer : (404, Array.Empty<byte>());
 }

@@ -10,13 +10,13 @@ namespace Dashline.Game.Tests.Services;
 /// </summary>
 internal sealed class FakeWebClient : IWebClient
 {
-    private readonly List<(WebRequest Request, WebOperation Operation)> _unanswered = new();
+    private readonly List<(WebRequestData Request, WebOperation Operation)> _unanswered = new();
 
-    public Func<WebRequest, (int Status, byte[] Body)?> Respond { get; set; } = static _ => (404, Array.Empty<byte>());
+    public Func<WebRequestData, (int Status, byte[] Body)?> Respond { get; set; } = static _ => (404, Array.Empty<byte>());
 
-    public List<WebRequest> Requests { get; } = new();
+    public List<WebRequestData> Requests { get; } = new();
 
-    public WebOperation Send(WebRequest request)
+    public WebOperation Send(WebRequestData request)
     {
         Requests.Add(request);
         var operation = new WebOperation();

@@ -5,7 +5,7 @@ namespace Dashline.Engine.Net;
 /// body, and the limits the answer must keep: it must arrive whole within <see cref="TimeLimit"/> and be at most
 /// <see cref="MaxBytes"/> long, or the request fails.
 /// </summary>
-public sealed class WebRequest
+public sealed class WebRequestData
 {
     /// <summary>The time limit of a request that sets none.</summary>
     public static readonly TimeSpan DefaultTimeLimit = TimeSpan.FromSeconds(5);
@@ -14,7 +14,7 @@ public sealed class WebRequest
     public const int DefaultMaxBytes = 1024 * 1024;
 
     /// <summary>A request of <paramref name="method"/> ("GET", "POST", "PUT") to <paramref name="address"/>.</summary>
-    public WebRequest(string method, Uri address)
+    public WebRequestData(string method, Uri address)
     {
         ArgumentException.ThrowIfNullOrEmpty(method);
         ArgumentNullException.ThrowIfNull(address);
