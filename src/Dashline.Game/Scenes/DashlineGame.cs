@@ -35,6 +35,8 @@ public sealed class DashlineGame : IGame
         LevelScenes.Register(world);
         options.GameOptions.TryGetValue(OnlineScene.ServerOption, out string? server);
         OnlineScene.Register(world, server);
+        world.Scenes.Add(LobbyScene.SceneName, static w => LobbyScene.Build(w));
+        GameAccounts.Install(world, server);
         RaceSceneHooks.Install(world, options.Has(AutoplayOption));
         RaceReport.Begin(world);
     }
