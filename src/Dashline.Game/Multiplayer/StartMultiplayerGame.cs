@@ -200,8 +200,9 @@ public sealed class StartMultiplayerGame : Component
         }
 
         image ??= ShippedPicture(person) ?? GeneratedPortrait.For(person.uid);
-        // The picture goes through JPEG on its way into the row, as every opponent picture does.
-        picture.LoadImage(ImageCodec.EncodeJpg(image));
+        // The picture goes through JPEG on its way into the row, as every opponent picture does; JPEG keeps no
+        // transparency, so see-through parts are laid on white first (they would come out black).
+        picture.LoadImage(ImageCodec.EncodeJpg(OnWhite(image)));
         row?.setData(person.FullName, picture);
         downloadedImageCount++;
         if (downloadedImageCount == 2)
@@ -322,6 +323,25 @@ public sealed class StartMultiplayerGame : Component
 
         Log.Warn($"The game has no copy of {person.uid}'s picture; using a generated one.");
         return null;
+    }
+
+    private static Image OnWhite(Image image)
+    {
+        var flat = new Image(image.Width, image.Height);
+        var from = image.Pixels;
+        var to = flat.Pixels;
+        for (int i = 0; i < from.Length; i += 4)
+        {
+            int a = from[i + 3];
+            for (int c = 0; c < 3; c++)
+            {
+                to[i + c] = (byte)(((from[i + c] * a) + (255 * (255 - a)) + 127) / 255);
+            }
+
+            to[i + 3] = 255;
+        }
+
+        return flat;
     }
 
     private static bool HasTwoPeople(DummyPlayer[] people)
