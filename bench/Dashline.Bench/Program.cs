@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 using Dashline.Bench;
 
-// A quick measurement by name ("headless60", "frames", "sequences", "racehud", "quick"; "net" and "netframe" for the
-// online client, which need node and the server's packages); anything else goes to BenchmarkDotNet
+// A quick measurement by name ("headless60", "frames", "sequences", "quick", "race60", "racehud"; "net" and
+// "netframe" for the online client, which need node and the server's packages); anything else goes to BenchmarkDotNet
 // (for example: --filter '*' --job short).
 // "render" needs a display (xvfb-run -a -s "-screen 0 1280x720x24" ...): the showcase against bare raylib loops.
 if (args.Length == 1 && args[0] == Dashline.Bench.Render.RenderMeasurement.Name)
@@ -13,6 +13,16 @@ if (args.Length == 1 && args[0] == Dashline.Bench.Render.RenderMeasurement.Name)
 if (args.Length == 1 && Dashline.Bench.Net.NetMeasurements.TryRun(args[0], Console.Out))
 {
     return 0;
+}
+
+if (args.Length == 1 && args[0] == RaceMeasurement.Name)
+{
+    return RaceMeasurement.Run(Console.Out);
+}
+
+if (args.Length == 2 && args[0] == RaceMeasurement.LoopName && int.TryParse(args[1], out int rounds))
+{
+    return RaceMeasurement.Loop(rounds);
 }
 
 if (args.Length == 1 && QuickMeasurements.TryRun(args[0], Console.Out))

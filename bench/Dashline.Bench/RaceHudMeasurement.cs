@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
+using Dashline.Engine.Resources;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
 using Dashline.Game.Levels;
@@ -37,7 +38,10 @@ public static class RaceHudMeasurement
 
     private static World Load(string level, bool withHud)
     {
-        var world = new World(random: new GameRandom(5), prefs: new MemoryPreferenceStore(), log: NullLog.Instance);
+        var world = new World(random: new GameRandom(5), prefs: new MemoryPreferenceStore(), log: NullLog.Instance)
+        {
+            Resources = ResourceStore.ForExecutable(),
+        };
         LevelScenes.Register(world);
         RaceSceneHooks.Install(world, autoplay: true);
         world.LoadSceneNow(world.Scenes.IndexOf(level));

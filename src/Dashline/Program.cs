@@ -4,6 +4,7 @@ using Dashline.Engine.Prefs;
 using Dashline.Engine.Raylib;
 using Dashline.Engine.Resources;
 using Dashline.Engine.Storage;
+using Dashline.Tools;
 
 var game = new DashlineGame();
 var commandLine = new CommandLine(game.Name);

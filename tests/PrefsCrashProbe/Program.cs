@@ -1,12 +1,36 @@
 using System.Globalization;
+using Dashline.Engine.Logging;
 using Dashline.Engine.Prefs;
 
 // Usage: PrefsCrashProbe STORE_FILE
 // Opens the store, then forever: writes the next flush number under several keys and a long string, flushes, and
 // prints the number once the flush has returned. The test kills it at random moments and checks what survived.
+//
+// Usage: PrefsCrashProbe --read STORE_FILE KEY
+// Opens the store, prints "value: " and the string at KEY, "read-only: " and whether the store could only be read,
+// changes KEY, closes the store and prints every line the store logged as "log: LINE". The read-only test runs it as
+// a user who cannot write the store's folder.
+if (args.Length == 3 && args[0] == "--read")
+{
+    var log = new MemoryLog();
+    using (var read = new SqlitePreferenceStore(args[1], log))
+    {
+        Console.Out.WriteLine("value: " + read.GetString(args[2], "(none)"));
+        Console.Out.WriteLine("read-only: " + read.IsReadOnly.ToString(CultureInfo.InvariantCulture));
+        read.SetString(args[2], "changed");
+    }
+
+    foreach (string line in log.Lines)
+    {
+        Console.Out.WriteLine("log: " + line);
+    }
+
+    return 0;
+}
+
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: PrefsCrashProbe STORE_FILE");
+    Console.Error.WriteLine("usage: PrefsCrashProbe STORE_FILE | PrefsCrashProbe --read STORE_FILE KEY");
     return 2;
 }
 

@@ -14,12 +14,32 @@ public class PhysicsStepBenchmarks
     private CrowdWorld _crowd = null!;
 
     /// <summary>Runners in the race.</summary>
-    [Params(20, 200, 1000)]
+    [Params(4, 20, 200, 1000)]
     public int Runners { get; set; }
+
+    /// <summary>
+    /// The broad phase's choice: "auto" (the default threshold), "always" (every volume in the per-step grid) or
+    /// "never" (moving volumes paired one by one, bodies against their lists of nearby static volumes).
+    /// </summary>
+    [Params("auto", "always", "never")]
+    public string Grid { get; set; } = "auto";
 
     /// <summary>Builds and warms the race.</summary>
     [GlobalSetup]
-    public void Setup() => _crowd = new CrowdWorld(Runners);
+    public void Setup()
+    {
+        _crowd = new CrowdWorld(Runners);
+        _crowd.World.Physics.BroadPhase.MaxUngridded = Grid switch
+        {
+            "always" => 0,
+            "never" => int.MaxValue,
+            _ => Dashline.Engine.Physics.BroadPhase.DefaultMaxUngridded,
+        };
+        for (int s = 0; s < 100; s++)
+        {
+            MoveAndStep();
+        }
+    }
 
     /// <summary>Prints what the crowd did, so a reader sees the contacts really happen.</summary>
     [GlobalCleanup]

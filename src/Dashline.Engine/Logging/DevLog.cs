@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Dashline.Engine.Text;
 
 namespace Dashline.Engine.Logging;
 
@@ -8,13 +9,18 @@ namespace Dashline.Engine.Logging;
 /// in the state folder and, when verbose, copied to stderr. A file above <see cref="MaxBytes"/> is renamed to
 /// "&lt;file&gt;.1" (replacing the previous one) and a new file begun, so the log never grows without bound.
 /// Safe to call from any thread. It never throws: when the file cannot be written it says so once on stderr and
-/// sends the following lines there instead. Line breaks in a message are flattened so one call is one line.
-/// Callers never pass secrets (tokens, passwords); the log writes what it is given.
+/// sends the following lines there instead. Line breaks in a message are flattened so one call is one line, and a
+/// message is cut after <see cref="MaxMessageLength"/> characters (marked "… [cut, N characters in all]"), so one
+/// huge value cannot outgrow the rotation. Callers quote outside values with <c>TextCut.Quote</c> and never pass
+/// secrets (tokens, passwords); the log writes what it is given.
 /// </summary>
 public sealed class DevLog : ILog, IDisposable
 {
     /// <summary>The size above which the file is rotated.</summary>
     public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>The most characters of one message a line holds; the rest is cut and the cut marked.</summary>
+    public const int MaxMessageLength = 2000;
 
     private readonly object _gate = new();
     private readonly TextWriter _errorOut;
@@ -189,8 +195,10 @@ public sealed class DevLog : ILog, IDisposable
 
     private static void AppendFlattened(StringBuilder sb, string message)
     {
-        string trimmed = message.TrimEnd('\r', '\n');
-        for (int i = 0; i < trimmed.Length; i++)
+        var trimmed = message.AsSpan().TrimEnd("\r\n");
+        int start = sb.Length;
+        int i = 0;
+        for (; i < trimmed.Length && sb.Length - start < MaxMessageLength; i++)
         {
             char c = trimmed[i];
             if (c == '\r')
@@ -206,10 +214,21 @@ public sealed class DevLog : ILog, IDisposable
             {
                 sb.Append(' ');
             }
+            else if (char.IsHighSurrogate(c) && sb.Length - start == MaxMessageLength - 1)
+            {
+                // No room for both halves of this character.
+                break;
+            }
             else
             {
                 sb.Append(c);
             }
+        }
+
+        if (i < trimmed.Length)
+        {
+            sb.Length = Math.Min(sb.Length, start + MaxMessageLength);
+            sb.Append(TextCut.Ellipsis).Append(" [cut, ").Append(message.Length.ToString("N0", CultureInfo.InvariantCulture)).Append(" characters in all]");
         }
     }
 }

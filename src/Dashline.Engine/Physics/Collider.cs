@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashline.Engine.Collections;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Physics;
@@ -9,8 +10,9 @@ namespace Dashline.Engine.Physics;
 /// <see cref="Component.OnTriggerEnter"/>; solid ones block rays (and report contacts with triggers).
 /// A collider takes part in physics while it is enabled and its object active; disabling it ends its contacts.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IRegistryEntry
 {
+    // The physics registry's slot (-1 while not taking part), read directly on the hot paths.
     internal int RegistryIndex = -1;
     internal int ContactId;
 
@@ -80,4 +82,11 @@ public abstract class Collider : Component
 
     /// <inheritdoc />
     protected internal override void OnDisable() => World.Physics.Unregister(this);
+
+    /// <inheritdoc />
+    int IRegistryEntry.RegistryIndex
+    {
+        get => RegistryIndex;
+        set => RegistryIndex = value;
+    }
 }

@@ -4,5 +4,5 @@ namespace Dashline.Engine.Physics;
 internal sealed class ParkedPlacement
 {
     public ShapeData Shape;
-    public PhysicsWorld.Placement From;
+    public Placement From;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashline.Engine.Collections;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Physics;
@@ -8,8 +9,9 @@ namespace Dashline.Engine.Physics;
 /// physics; they move where they are told. <see cref="Position"/> and <see cref="Rotation"/> set the transform at once;
 /// <see cref="MovePosition"/> and <see cref="MoveRotation"/> are applied at the next physics step, before contacts are found.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IRegistryEntry
 {
+    // The physics registry's slot (-1 while not taking part), read directly on the hot paths.
     internal int RegistryIndex = -1;
     internal bool HasPendingPosition;
     internal bool HasPendingRotation;
@@ -60,6 +62,13 @@ public sealed class Rigidbody : Component
 
     /// <inheritdoc />
     protected internal override void OnDisable() => World.Physics.Unregister(this);
+
+    /// <inheritdoc />
+    int IRegistryEntry.RegistryIndex
+    {
+        get => RegistryIndex;
+        set => RegistryIndex = value;
+    }
 
     internal void ApplyPendingMoves()
     {

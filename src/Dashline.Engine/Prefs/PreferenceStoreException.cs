@@ -1,8 +1,9 @@
 namespace Dashline.Engine.Prefs;
 
 /// <summary>
-/// The preference store could not be opened even after setting an unreadable file aside (a folder that cannot be
-/// written, a file locked by another program). The host then runs with preferences kept in memory.
+/// The preference store's folder cannot be created (a file stands in its place, no permission), so there is no store
+/// to open at all. The host then runs with preferences kept in memory. Every fault of the store file itself is met
+/// inside <see cref="SqlitePreferenceStore"/>.
 /// </summary>
 public sealed class PreferenceStoreException : Exception
 {

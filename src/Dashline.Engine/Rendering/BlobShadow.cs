@@ -1,3 +1,4 @@
+using Dashline.Engine.Collections;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Rendering;
@@ -7,7 +8,7 @@ namespace Dashline.Engine.Rendering;
 /// when set, otherwise at the height of the object's origin (objects whose origin is at their feet). It shrinks
 /// and fades as the object rises above that height, gone at <see cref="FadeHeight"/>.
 /// </summary>
-public sealed class BlobShadow : Component, IRegisteredRenderable
+public sealed class BlobShadow : Component, IRegistryEntry
 {
     /// <summary>Radius of the disc in world units on flat ground.</summary>
     public float Radius { get; set; } = 0.5f;
@@ -21,7 +22,7 @@ public sealed class BlobShadow : Component, IRegisteredRenderable
     /// <summary>Height above the ground at which the shadow has faded out.</summary>
     public float FadeHeight { get; set; } = 3f;
 
-    int IRegisteredRenderable.RegistryIndex { get; set; } = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
     /// <inheritdoc />
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);

@@ -1,3 +1,4 @@
+using Dashline.Engine.Collections;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Rendering;
@@ -7,7 +8,7 @@ namespace Dashline.Engine.Rendering;
 /// physics steps when the transform interpolates). Nothing is drawn while either is null. Renderers sharing a mesh
 /// and material kind are drawn together in one instanced call, each in its material's colour.
 /// </summary>
-public sealed class MeshRenderer : Component, IRegisteredRenderable
+public sealed class MeshRenderer : Component, IRegistryEntry
 {
     /// <summary>The geometry, shared.</summary>
     public Mesh? Mesh { get; set; }
@@ -21,7 +22,7 @@ public sealed class MeshRenderer : Component, IRegisteredRenderable
     /// </summary>
     public bool CastShadow { get; set; } = true;
 
-    int IRegisteredRenderable.RegistryIndex { get; set; } = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
     /// <summary>Sets mesh and material in one call and returns this renderer.</summary>
     public MeshRenderer Set(Mesh mesh, Material material)

@@ -1,3 +1,4 @@
+using Dashline.Engine.Collections;
 using Dashline.Engine.Scenes;
 
 namespace Dashline.Engine.Rendering;
@@ -10,9 +11,9 @@ namespace Dashline.Engine.Rendering;
 /// </summary>
 public sealed class RenderRegistry : IWorldSystem
 {
-    private readonly List<MeshRenderer> _meshRenderers = new(256);
-    private readonly List<BlobShadow> _shadows = new(64);
-    private readonly List<SpriteRenderer> _sprites = new(32);
+    private readonly SwapRemoveRegistry<MeshRenderer> _meshRenderers = new(256);
+    private readonly SwapRemoveRegistry<BlobShadow> _shadows = new(64);
+    private readonly SwapRemoveRegistry<SpriteRenderer> _sprites = new(32);
     private readonly List<RenderSettings> _settings = new(2);
 
     /// <summary>Enabled, active mesh renderers.</summary>
@@ -76,37 +77,21 @@ public sealed class RenderRegistry : IWorldSystem
         }
     }
 
-    private void Add<T>(List<T> list, T item)
-        where T : class, IRegisteredRenderable
+    private void Add<T>(SwapRemoveRegistry<T> list, T item)
+        where T : class, IRegistryEntry
     {
-        if (item.RegistryIndex >= 0)
+        if (list.Add(item))
         {
-            return;
+            StructureVersion++;
         }
-
-        item.RegistryIndex = list.Count;
-        list.Add(item);
-        StructureVersion++;
     }
 
-    private void Remove<T>(List<T> list, T item)
-        where T : class, IRegisteredRenderable
+    private void Remove<T>(SwapRemoveRegistry<T> list, T item)
+        where T : class, IRegistryEntry
     {
-        int i = item.RegistryIndex;
-        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item))
+        if (list.Remove(item) >= 0)
         {
-            return;
+            StructureVersion++;
         }
-
-        int last = list.Count - 1;
-        if (i != last)
-        {
-            list[i] = list[last];
-            list[i].RegistryIndex = i;
-        }
-
-        list.RemoveAt(last);
-        item.RegistryIndex = -1;
-        StructureVersion++;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashline.Engine.Collections;
 using Dashline.Engine.Imaging;
 using Dashline.Engine.Scenes;
 
@@ -9,7 +10,7 @@ namespace Dashline.Engine.Rendering;
 /// object, showing <see cref="Texture"/> (or a plain rectangle when null) tinted by <see cref="Color"/>. Unlit,
 /// drawn in the transparent pass. A billboard always faces the camera; otherwise it faces the object's +Z.
 /// </summary>
-public sealed class SpriteRenderer : Component, IRegisteredRenderable
+public sealed class SpriteRenderer : Component, IRegistryEntry
 {
     /// <summary>The picture, or null for a plain rectangle.</summary>
     public Texture? Texture { get; set; }
@@ -23,7 +24,7 @@ public sealed class SpriteRenderer : Component, IRegisteredRenderable
     /// <summary>True to turn toward the camera every frame.</summary>
     public bool Billboard { get; set; } = true;
 
-    int IRegisteredRenderable.RegistryIndex { get; set; } = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
     /// <inheritdoc />
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);

@@ -13,7 +13,7 @@ namespace Dashline.Engine.Storage;
 public sealed class DataStore
 {
     /// <summary>The suffix of temporary files; leftovers from a killed process are removed when a store is created.</summary>
-    internal const string TempSuffix = ".dltmp";
+    internal const string TempSuffix = AtomicFile.TempSuffix;
 
     /// <summary>A store over <paramref name="rootPath"/> (created on the first write); removes temporary files a crash left behind.</summary>
     public DataStore(string rootPath)
@@ -81,26 +81,7 @@ public sealed class DataStore
     }
 
     /// <summary>Replaces (or creates) the file with <paramref name="bytes"/>, atomically; creates missing folders.</summary>
-    public void WriteAllBytes(string name, ReadOnlySpan<byte> bytes)
-    {
-        string path = GetFullPath(name);
-        string temp = BeginWrite(path);
-        try
-        {
-            using (var stream = OpenTemp(temp))
-            {
-                stream.Write(bytes);
-                stream.Flush(true);
-            }
-
-            File.Move(temp, path, true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public void WriteAllBytes(string name, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(GetFullPath(name), bytes);
 
     /// <summary>Replaces (or creates) the file with <paramref name="text"/> as UTF-8 without a byte-order mark, atomically.</summary>
     public void WriteAllText(string name, string text)
@@ -116,23 +97,7 @@ public sealed class DataStore
     public void Write(string name, Action<Stream> write)
     {
         ArgumentNullException.ThrowIfNull(write);
-        string path = GetFullPath(name);
-        string temp = BeginWrite(path);
-        try
-        {
-            using (var stream = OpenTemp(temp))
-            {
-                write(stream);
-                stream.Flush(true);
-            }
-
-            File.Move(temp, path, true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+        AtomicFile.Write(GetFullPath(name), write);
     }
 
     /// <summary>Deletes the file; true when it existed.</summary>
@@ -148,33 +113,6 @@ public sealed class DataStore
         return true;
     }
 
-    private static string BeginWrite(string path)
-    {
-        string dir = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(dir);
-
-        // A unique name per write keeps concurrent writers of the same file from sharing a temporary file.
-        return Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..12] + TempSuffix);
-    }
-
-    private static FileStream OpenTemp(string temp) =>
-        new(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024, FileOptions.None);
-
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
-
     private void RemoveLeftoverTempFiles()
     {
         if (!Directory.Exists(RootPath))
@@ -186,7 +124,7 @@ public sealed class DataStore
         {
             foreach (var file in Directory.EnumerateFiles(RootPath, "*" + TempSuffix, SearchOption.AllDirectories))
             {
-                TryDelete(file);
+                AtomicFile.TryDelete(file);
             }
         }
         catch (IOException)

@@ -1,5 +1,7 @@
+using System.Text;
 using Dashline.Engine.Input;
 using Dashline.Engine.Rendering;
+using Dashline.Engine.Text;
 
 namespace Dashline.Engine.UI;
 
@@ -7,8 +9,9 @@ namespace Dashline.Engine.UI;
 /// A one-line text field. A click on it takes the keyboard focus (a click anywhere else, or disabling it, gives it
 /// up); while focused, typed characters are inserted at the caret and Backspace, Delete, Left, Right, Home and End
 /// edit as usual (held keys repeat). Enter, Escape or losing the focus ends the edit: <see cref="EndEdit"/> fires
-/// with the text. <see cref="ValueChanged"/> fires after every change made by typing. Control characters are never
-/// inserted; <see cref="MaxLength"/> and <see cref="CharacterFilter"/> limit what may be typed. While a field is
+/// with the text. <see cref="ValueChanged"/> fires after every change made by typing or <see cref="Paste"/>. Control
+/// characters are never inserted; <see cref="MaxLength"/> and <see cref="CharacterFilter"/> limit what may be typed,
+/// pasted or set, and a character made of two UTF-16 halves is taken whole or not at all. While a field is
 /// focused, Space types a space instead of holding <see cref="UiPointerArea"/>s.
 /// </summary>
 public sealed class UiTextInput : UiSelectable
@@ -16,6 +19,8 @@ public sealed class UiTextInput : UiSelectable
     private const float RepeatDelay = 0.45f;
     private const float RepeatInterval = 0.04f;
 
+    private readonly StringBuilder _insert = new();
+    private char[] _typed = new char[16];
     private string _text = string.Empty;
     private int _caret;
     private Key _repeatKey = Key.Count;
@@ -46,7 +51,7 @@ public sealed class UiTextInput : UiSelectable
             value ??= string.Empty;
             if (MaxLength > 0 && value.Length > MaxLength)
             {
-                value = value[..MaxLength];
+                value = value[..TextCut.SafeLength(value, MaxLength)];
             }
 
             if (!string.Equals(value, _text, StringComparison.Ordinal))
@@ -62,7 +67,7 @@ public sealed class UiTextInput : UiSelectable
     /// <summary>Shown in <see cref="PlaceholderColor"/> while the text is empty.</summary>
     public string Placeholder { get; set; } = string.Empty;
 
-    /// <summary>The most characters the field takes; 0 (default) for no limit.</summary>
+    /// <summary>The most UTF-16 characters the field takes (typed, pasted or set); 0 (default) for no limit.</summary>
     public int MaxLength { get; set; }
 
     /// <summary>When set, only characters it accepts can be typed.</summary>
@@ -154,6 +159,22 @@ public sealed class UiTextInput : UiSelectable
         }
     }
 
+    /// <summary>
+    /// Inserts <paramref name="text"/> at the caret as if it had been typed (a paste): control characters and those
+    /// <see cref="CharacterFilter"/> refuses are left out, and the insert stops where <see cref="MaxLength"/> is
+    /// reached, however long the text. Raises <see cref="ValueChanged"/> once when something was inserted.
+    /// </summary>
+    public void Paste(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (Insert(text))
+        {
+            Version++;
+            _blink = 0f;
+            ValueChanged?.Invoke(_text);
+        }
+    }
+
     internal void OnFocusChanged(bool focused)
     {
         IsFocused = focused;
@@ -173,20 +194,18 @@ public sealed class UiTextInput : UiSelectable
             return false;
         }
 
-        bool changed = false;
         var typed = input.TypedCharacters;
+        if (_typed.Length < typed.Count)
+        {
+            _typed = new char[Math.Max(typed.Count, _typed.Length * 2)];
+        }
+
         for (int i = 0; i < typed.Count; i++)
         {
-            char c = typed[i];
-            if (char.IsControl(c) || (CharacterFilter is not null && !CharacterFilter(c)) || (MaxLength > 0 && _text.Length >= MaxLength))
-            {
-                continue;
-            }
-
-            _text = _text.Insert(_caret, c.ToString());
-            _caret++;
-            changed = true;
+            _typed[i] = typed[i];
         }
+
+        bool changed = Insert(_typed.AsSpan(0, typed.Count));
 
         changed |= EditKey(input, Key.Backspace, unscaledDeltaTime);
         changed |= EditKey(input, Key.Delete, unscaledDeltaTime);
@@ -223,6 +242,49 @@ public sealed class UiTextInput : UiSelectable
             _blink += unscaledDeltaTime;
         }
     }
+
+    /// <summary>Inserts the characters the field accepts at the caret, all in one go; true when any were inserted.</summary>
+    private bool Insert(ReadOnlySpan<char> chars)
+    {
+        if (chars.Length == 0)
+        {
+            return false;
+        }
+
+        int room = MaxLength > 0 ? Math.Max(0, MaxLength - _text.Length) : int.MaxValue;
+        _insert.Clear();
+        for (int i = 0; i < chars.Length && _insert.Length < room; i++)
+        {
+            char c = chars[i];
+            if (char.IsHighSurrogate(c) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1]))
+            {
+                // Both halves or neither.
+                char low = chars[++i];
+                if (_insert.Length + 2 <= room && Accepts(c))
+                {
+                    _insert.Append(c).Append(low);
+                }
+
+                continue;
+            }
+
+            if (!char.IsControl(c) && Accepts(c))
+            {
+                _insert.Append(c);
+            }
+        }
+
+        if (_insert.Length == 0)
+        {
+            return false;
+        }
+
+        _text = _text.Insert(_caret, _insert.ToString());
+        _caret += _insert.Length;
+        return true;
+    }
+
+    private bool Accepts(char c) => CharacterFilter is null || CharacterFilter(c);
 
     /// <summary>Applies one editing key on its press and, held, at the repeat rate; true when the text changed.</summary>
     private bool EditKey(InputState input, Key key, float dt)

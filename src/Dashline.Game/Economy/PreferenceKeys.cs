@@ -66,9 +66,6 @@ public static class PreferenceKeys
     /// <summary>string: the in-app purchase switch, "true" or "false".</summary>
     public const string IapIsEnable = "IapIsEnable";
 
-    /// <summary>string: the game server's address for the online run and the accounts ("http://127.0.0.1:3000" when unset).</summary>
-    public const string NetworkServer = "network.server";
-
     /// <summary>int: the music toggle's key and mixer parameter (1 on, 0 off).</summary>
     public const string MusicSetting = "Music";
 
@@ -77,6 +74,9 @@ public static class PreferenceKeys
 
     /// <summary>The profile picture's file, appended to the data folder's path.</summary>
     public const string ProfileImageFile = "/profileimage.png";
+
+    /// <summary>String: the game server's address for the online run and the accounts ("http://127.0.0.1:3000" when unset).</summary>
+    public const string NetworkServer = "network.server";
 
     /// <summary>The ownership key of the skin record named <paramref name="skinName"/> (its asset name).</summary>
     public static string SkinState(string skinName) => skinName + SkinStateSuffix;

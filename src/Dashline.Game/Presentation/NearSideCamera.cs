@@ -4,9 +4,10 @@ using Dashline.Engine.Scenes;
 
 /// <summary>
 /// Keeps a side camera on the side of the track nearest the runner it films: a runner on a lane left of the centre is
-/// filmed from the left, one on the right (or the centre) from the right, so the other runners do not stand between
-/// the camera and its runner, nor brush past its lens. It mirrors the sideways part of the camera's follow offset
-/// whenever the camera is handed a new runner, reading the runner's lane from the name of its race path.
+/// filmed from the left, one on the right (or the centre) from the right, so the runners of the other half of the
+/// track never stand between the camera and its runner, nor brush past its lens. It mirrors the sideways part of the
+/// camera's follow offset whenever the camera is handed a new runner, reading the runner's lane from the name of its
+/// race path.
 /// </summary>
 public sealed class NearSideCamera : Component
 {

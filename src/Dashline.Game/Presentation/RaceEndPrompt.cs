@@ -9,7 +9,9 @@ using Dashline.Engine.UI;
 /// <see cref="GameManager.OnGameOver"/> (long enough to see the runners dance under the "Win" camera) a rounded
 /// panel with "Press Enter to race again · Esc to quit" slides up and fades in at the bottom of the screen. From then
 /// on Enter loads the current level again. Esc asks the program to quit at any moment of a level (there is no menu to
-/// go back to). Lives on its own canvas above the level's other UI.
+/// go back to). Lives on its own canvas above the level's other UI. In a level whose game-over panel carries the line
+/// (<see cref="panel"/>), the prompt shows no line of its own and takes Enter only once that panel has opened, which
+/// is after the race's reward has been stored.
 /// </summary>
 public sealed class RaceEndPrompt : Component
 {
@@ -26,14 +28,14 @@ public sealed class RaceEndPrompt : Component
     /// <summary>The panel that slides in.</summary>
     public UiRect? rect;
 
-    /// <summary>Whether the prompt shows its own line; off in a level whose game-over panel carries the line.</summary>
-    public bool showLine = true;
+    /// <summary>The level's game-over panel, which then carries the line; null: the prompt shows its own.</summary>
+    public GameOverPanel? panel;
 
     private float _sinceGameOver = -1f;
     private bool _reloading;
 
     /// <summary>True once the game is over and the line has begun to appear (Enter reloads from then on).</summary>
-    public bool Showing => _sinceGameOver >= Delay;
+    public bool Showing => _sinceGameOver >= Delay && (panel is null || panel.IsOpen);
 
     /// <summary>Creates the prompt's canvas and panel, hidden until the game is over, and returns the prompt.</summary>
     public static RaceEndPrompt Create(World world)
@@ -103,7 +105,7 @@ public sealed class RaceEndPrompt : Component
         }
 
         float t = Ease.Evaluate(EaseType.OutCubic, Math.Clamp((_sinceGameOver - Delay) / SlideSeconds, 0f, 1f));
-        rect.Alpha = showLine ? t : 0f;
+        rect.Alpha = panel is null ? t : 0f;
         rect.AnchoredPosition = s_restingPosition - new Vector2(0f, SlideDistance * (1f - t));
     }
 

@@ -199,7 +199,7 @@ public static class RaceHud
         var root = world.CreateObject("Game Over", canvas.Transform);
         root.AddComponent<UiRect>().Stretch();
 
-        var card = Image(world, root.Transform, "Card", new Color(0.1f, 0.12f, 0.24f, 0.93f), 44f);
+        var card = Image(world, root.Transform, "Card", new Color(0.1f, 0.12f, 0.24f, 0.96f), 44f);
         var cardRect = card.GetComponent<UiRect>()!;
         cardRect.SetPoint(new Vector2(0.5f, 0.54f), new Vector2(780f, 500f));
         var plate = card.GetComponent<UiImage>()!;

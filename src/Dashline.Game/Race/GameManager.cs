@@ -319,9 +319,6 @@ public sealed class GameManager : Component
     /// <inheritdoc />
     protected override void OnDestroy() => SceneInstance<GameManager>.Release(this);
 
-    /// <summary>The current subscribers of <see cref="OnGameOver"/>, in calling order.</summary>
-    internal static Delegate[] GameOverSubscribers() => t_onGameOver?.GetInvocationList() ?? Array.Empty<Delegate>();
-
     /// <summary>Maps a stored "selectedCharacter" id to an index into <see cref="characterObjects"/>; -1 when unknown.</summary>
     internal int CharacterIndexFor(int marketId)
     {

@@ -32,7 +32,7 @@ public static class RaceSceneHooks
         if (world.FindObjectOfType<RaceEndPrompt>(includeInactive: true) is null)
         {
             // The race HUD's game-over panel carries the line itself; the prompt then only listens for the keys.
-            RaceEndPrompt.Create(world).showLine = world.FindObjectOfType<GameOverPanel>(includeInactive: true) is null;
+            RaceEndPrompt.Create(world).panel = world.FindObjectOfType<GameOverPanel>(includeInactive: true);
         }
 
         if (autoplay && world.FindObjectOfType<AutoplayBot>(includeInactive: true) is null)

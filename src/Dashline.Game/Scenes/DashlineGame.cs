@@ -67,5 +67,6 @@ public sealed class DashlineGame : IGame
     public void WriteReport(World world, Utf8JsonWriter writer)
     {
         RaceReport.Write(world, writer);
+        OnlineReport.Write(world, writer);
     }
 }

@@ -119,4 +119,30 @@ public class DevLogTests
         Assert.Equal(1600, lines.Length);
         Assert.All(lines, l => Assert.Matches(@"^\S+Z INFO thread \d line \d+$", l));
     }
+
+    [Fact]
+    public void HugeMessage_IsCutToALineOfAtMost2000Characters_SoRotationStillBoundsTheFiles()
+    {
+        using var temp = new TempFolder();
+        string file = temp.File("dashline.log");
+        string huge = "bad value: " + new string('\n', 3) + new string('9', 10_000_000);
+        using (var log = new DevLog(file, false, new StringWriter(), maxBytes: 4096, utcNow: () => s_fixedTime))
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                log.Warn(huge);
+            }
+
+            log.Info("after");
+        }
+
+        var lines = File.ReadAllLines(file + ".1").Concat(File.ReadAllLines(file)).ToArray();
+        Assert.Equal("2026-12-01T09:30:00.125Z INFO after", lines[^1]);
+        string cut = lines[^2];
+        Assert.StartsWith("2026-12-01T09:30:00.125Z WARN bad value:  |  |  | 999", cut, StringComparison.Ordinal);
+        Assert.EndsWith("9… [cut, 10,000,014 characters in all]", cut, StringComparison.Ordinal);
+        Assert.Equal(DevLog.MaxMessageLength, cut.Length - "2026-12-01T09:30:00.125Z WARN ".Length - "… [cut, 10,000,014 characters in all]".Length);
+        Assert.InRange(new FileInfo(file).Length, 1, 4096 + 2100);
+        Assert.InRange(new FileInfo(file + ".1").Length, 1, 4096 + 2100);
+    }
 }

@@ -238,13 +238,24 @@ public sealed class SplinePathTests : IDisposable
     public void Lookups_AllocateNothing()
     {
         var path = MakeCircle(20f, 12);
-        float sink = 0f;
-        for (int i = 0; i < 10; i++)
+        float sink = Lookups(path);
+
+        // The JIT may promote the loop while it runs (and book that on this thread), so a lookup that really
+        // allocates shows in every pass; one clean pass out of three is proof enough.
+        long allocated = long.MaxValue;
+        for (int pass = 0; pass < 3 && allocated != 0; pass++)
         {
-            sink += path.GetPointAtDistance(i).X;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sink += Lookups(path);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(allocated == 0, $"lookups allocated {allocated} bytes (sink {sink})");
+    }
+
+    private static float Lookups(SplinePath path)
+    {
+        float sink = 0f;
         for (int i = 0; i < 1000; i++)
         {
             float d = i * 0.37f;
@@ -255,7 +266,6 @@ public sealed class SplinePathTests : IDisposable
             sink += path.Length;
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated == 0, $"lookups allocated {allocated} bytes (sink {sink})");
+        return sink;
     }
 }

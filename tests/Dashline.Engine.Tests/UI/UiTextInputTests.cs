@@ -118,4 +118,44 @@ public class UiTextInputTests
         ui.Steps(10);
         Assert.Equal(left, field.Text.Length);
     }
+
+    [Fact]
+    public void Paste_InsertsAtTheCaret_WithoutControlCharacters_AndStopsAtMaxLength()
+    {
+        var (ui, field, _) = Setup();
+        using var _ = ui;
+        field.MaxLength = 24;
+        field.Text = "Ann";
+        field.CaretIndex = 1;
+        var changes = new List<string>();
+        field.ValueChanged += changes.Add;
+
+        field.Paste("a\nb\tc" + new string('x', 10_000_000));
+
+        Assert.Equal("Aabc" + new string('x', 18) + "nn", field.Text);
+        Assert.Equal(22, field.CaretIndex);
+        Assert.Equal([field.Text], changes);
+        field.Paste("more");
+        Assert.Single(changes);
+    }
+
+    [Fact]
+    public void MaxLength_NeverKeepsHalfOfACharacterMadeOfTwoHalves()
+    {
+        var (ui, field, _) = Setup();
+        using var _ = ui;
+        field.MaxLength = 4;
+        field.Focus();
+
+        ui.Step(typed: "abc😀");
+        Assert.Equal("abc", field.Text);
+        ui.Step(typed: "d😀");
+        Assert.Equal("abcd", field.Text);
+
+        field.Text = "xyz😀";
+        Assert.Equal("xyz", field.Text);
+        field.Text = string.Empty;
+        field.Paste("12😀😀");
+        Assert.Equal("12😀", field.Text);
+    }
 }

@@ -1,4 +1,5 @@
 using Dashline.Engine.Logging;
+using Dashline.Engine.Resources;
 using Dashline.Engine.Scenes;
 using Dashline.Game.Levels;
 
@@ -47,24 +48,83 @@ public sealed class LevelSmokeTests
     }
 
     [Fact]
-    public void BrokenLevelFile_ShowsANoticeAndTheLoopGoesOn()
+    public void LevelScenes_ReadTheirFilesFromTheWorldsResources()
     {
-        string file = Path.Combine(Path.GetTempPath(), "dashline-broken-" + Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(file, "{ \"format\": 1, \"name\": \"x\" ");
-        try
+        using var assets = new TempAssets();
+        string text = File.ReadAllText(LevelTestWorld.PathOf("lvl01.json")).Replace("\"Meadow Dash\"", "\"Meadow Copy\"", StringComparison.Ordinal);
+        assets.Write("levels/lvl01.json", text);
+        var log = new MemoryLog();
+        using var world = new World(log: log) { Resources = assets.Store };
+        LevelScenes.Register(world);
+
+        world.LoadSceneNow(world.Scenes.IndexOf("lvl01"));
+
+        Assert.Contains("Level 'Meadow Copy' built from lvl01.json.", log.Lines.Select(l => l[(l.IndexOf(' ') + 1)..]));
+        Assert.NotNull(GameManager.instance);
+    }
+
+    public static TheoryData<string?, string> BadLevels => new()
+    {
+        { "{ \"format\": 1, \"name\": \"x\" ", "lvl99.json" },
+        { null, "was not found in" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLevels))]
+    public void BrokenOrMissingLevelFile_ShowsANoticeAndTheLoopGoesOn(string? text, string logged)
+    {
+        using var assets = new TempAssets();
+        if (text is not null)
         {
-            var log = new MemoryLog();
-            using var world = new World(log: log);
-            world.Scenes.Add("lvl99", w => LevelScenes.BuildFromFile(w, file));
-            world.LoadSceneNow(0);
-            world.Frame(1f / 60f);
-            Assert.NotNull(world.FindObject("Level Error"));
-            Assert.Contains(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains(Path.GetFileName(file), StringComparison.Ordinal));
+            assets.Write("levels/lvl99.json", text);
         }
-        finally
+
+        var log = new MemoryLog();
+        using var world = new World(log: log) { Resources = assets.Store };
+        world.Scenes.Add("lvl99", w => LevelScenes.Build(w, "levels/lvl99.json"));
+        world.LoadSceneNow(0);
+        world.Frame(1f / 60f);
+
+        Assert.NotNull(world.FindObject("Level Error"));
+        Assert.Contains(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("lvl99.json", StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AWorldWithoutResources_ShowsANoticeInsteadOfTheLevel()
+    {
+        var log = new MemoryLog();
+        using var world = new World(log: log);
+        LevelScenes.Register(world);
+
+        world.LoadSceneNow(0);
+        world.Frame(1f / 60f);
+
+        Assert.NotNull(world.FindObject("Level Error"));
+        Assert.Null(GameManager.instance);
+        Assert.Contains(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("no assets folder", StringComparison.Ordinal));
+    }
+
+    /// <summary>A resource store over a fresh temp folder, deleted afterwards.</summary>
+    private sealed class TempAssets : IDisposable
+    {
+        private readonly string _root = Path.Combine(Path.GetTempPath(), "dashline-assets-" + Guid.NewGuid().ToString("N"));
+
+        public TempAssets()
         {
-            File.Delete(file);
+            Directory.CreateDirectory(_root);
+            Store = new ResourceStore(_root);
         }
+
+        public ResourceStore Store { get; }
+
+        public void Write(string name, string text)
+        {
+            string path = Path.Combine(_root, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+
+        public void Dispose() => Directory.Delete(_root, recursive: true);
     }
 
     /// <summary>Presses the hold area every frame, as a player who never lets go.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Dashline.Engine.Net;
+using Dashline.Tests.Shared;
 using Multiplayer.Networking;
 
 namespace Dashline.Game.Tests.Multiplayer;

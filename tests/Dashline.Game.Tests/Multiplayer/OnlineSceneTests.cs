@@ -3,6 +3,7 @@ using Dashline.Engine.Logging;
 using Dashline.Engine.Net;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
+using Dashline.Engine.Resources;
 using Dashline.Engine.Scenes;
 using Dashline.Game.Economy;
 using Dashline.Game.Shared;
@@ -22,7 +23,7 @@ public sealed class OnlineSceneTests : IDisposable
     public OnlineSceneTests()
     {
         NetworkClient.ClientId = string.Empty;
-        _world = new World(prefs: _prefs, log: _log);
+        _world = new World(prefs: _prefs, log: _log) { Resources = ResourceStore.ForExecutable() };
         _client = _world.CreateObject("Network Client").AddComponent<NetworkClient>();
         _client.TransportFactory = () => _transport;
         _client.autoConnect = false;

@@ -74,4 +74,33 @@ public class RaceEndPromptTests
 
         Assert.True(t.World.QuitRequested);
     }
+
+    [Fact]
+    public void Enter_InALevelWithTheGameOverPanel_WaitsForThePanelSoTheRewardIsPaidFirst()
+    {
+        using var t = new LevelTestWorld("lvl01.json");
+        RaceSceneHooks.AddTo(t.World, autoplay: false);
+        GameFixtures.RunUntilGameplay(t.World, Dt, 5f);
+        var gm = GameManager.instance!;
+        var field = gm.players.ToArray();
+        gm.PlayerArrived(field[1]);
+        gm.PlayerArrived(field[0]);
+        gm.PlayerArrived(field[2]);
+
+        GameFixtures.Run(t.World, RaceEndPrompt.Delay + 0.2f, Dt);
+        Tap(t.World, Key.Enter);
+        t.World.Frame(Dt);
+        Assert.Same(gm, GameManager.instance);
+        Assert.False(t.Prefs.HasKey("gold"));
+
+        GameFixtures.Run(t.World, 0.5f, Dt);
+
+        // The panel carries the line; the prompt's own stays hidden.
+        Assert.Equal(0f, t.World.FindObjectOfType<RaceEndPrompt>()!.rect!.Alpha);
+        Tap(t.World, Key.Enter);
+        t.World.Frame(Dt);
+
+        Assert.True(gm.IsDestroyed);
+        Assert.Equal(175, t.Prefs.GetInt("gold"));
+    }
 }

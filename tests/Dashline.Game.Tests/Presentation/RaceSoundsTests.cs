@@ -51,7 +51,7 @@ public sealed class RaceSoundsTests
 
     private static World Race(IAudioOutput output, IPreferenceStore prefs)
     {
-        var world = new World(random: new GameRandom(5), prefs: prefs, log: new MemoryLog());
+        var world = new World(random: new GameRandom(5), prefs: prefs, log: new MemoryLog()) { Resources = TempAssets.Shipped };
         AudioSystem.Install(world, output);
         LevelScenes.Register(world);
         RaceSceneHooks.Install(world, autoplay: true);

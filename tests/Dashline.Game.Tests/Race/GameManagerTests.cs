@@ -264,13 +264,18 @@ public class GameManagerTests
         Assert.Empty(f.Log.Lines);
     }
 
-    [Fact]
-    public void PlayerArrived_WhenOneRunnerIsLeft_EndsTheRaceOnceAndStopsEveryone()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void PlayerArrived_TheArrivalThatLeavesOneRunner_EndsTheRace_AndLaterArrivalsStartNothing(int runnerCount)
     {
         using var f = new RaceFixture();
-        f.Path("A", 0f);
-        f.Path("B", 2f);
-        f.Path("C", 4f);
+        for (int i = 0; i < runnerCount; i++)
+        {
+            f.Path("Path " + i, 2f * i);
+        }
+
         var gm = f.Manager();
         int overs = 0;
         GameManager.GameOverAction onOver = () => overs++;
@@ -279,23 +284,34 @@ public class GameManagerTests
         {
             f.RunUntilGameplay();
             var runners = gm.players.ToArray();
+            Assert.Equal(runnerCount, runners.Length);
             foreach (var r in runners)
             {
                 r.GetComponent<CharacterController>()!.Move();
             }
 
-            gm.PlayerArrived(runners[1]);
-            Assert.Equal(GameManager.GameState.Gameplay, gm.gameState);
-            gm.PlayerArrived(runners[1]);
+            // All but the last two cross: the race goes on, and a runner crossing twice counts once.
+            for (int i = 0; i < runnerCount - 2; i++)
+            {
+                gm.PlayerArrived(runners[i]);
+                gm.PlayerArrived(runners[i]);
+                Assert.Equal(GameManager.GameState.Gameplay, gm.gameState);
+                Assert.Equal(0, overs);
+            }
+
             Assert.Equal(2, gm.players.Count);
 
-            gm.PlayerArrived(runners[0]);
-            gm.PlayerArrived(runners[2]);
-
+            // The next arrival leaves one runner on the track: the race ends at once and everyone stops.
+            gm.PlayerArrived(runners[runnerCount - 2]);
             Assert.Equal(GameManager.GameState.Pause, gm.gameState);
             Assert.Equal(1, overs);
-            Assert.Equal(new[] { runners[1], runners[0], runners[2] }, gm.finishedPlayers);
+            Assert.Equal(new[] { runners[runnerCount - 1] }, gm.players);
             Assert.All(runners, r => Assert.Equal(0f, r.GetComponent<CharacterController>()!.speed));
+
+            // The last runner's own crossing is still recorded, and ends nothing more.
+            gm.PlayerArrived(runners[runnerCount - 1]);
+            Assert.Equal(1, overs);
+            Assert.Equal(runners, gm.finishedPlayers);
         }
         finally
         {

@@ -57,6 +57,7 @@ public sealed class RaceReportRunTests
             GameOptions = new Dictionary<string, string> { [DashlineGame.AutoplayOption] = string.Empty },
         };
         var host = new EngineHost(options, new DashlineGame(), new HeadlessBackend(), NullLog.Instance, new MemoryPreferenceStore());
+        host.World.Resources = TempAssets.Shipped;
         using var output = new StringWriter();
         Assert.Equal(0, host.Run(output));
         return output.ToString().Trim();

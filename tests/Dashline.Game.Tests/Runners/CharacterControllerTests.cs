@@ -245,19 +245,23 @@ public class CharacterControllerTests
     }
 
     [Theory]
-    [InlineData(GameManager.LevelType.Race, new[] { "Stop" })]
-    [InlineData(GameManager.LevelType.Bonus, new[] { "Stop", "Dance" })]
-    public void Enable_SubscribesStopAndInABonusLevelDanceAfterIt(GameManager.LevelType levelType, string[] expected)
+    [InlineData(GameManager.LevelType.Race)]
+    [InlineData(GameManager.LevelType.Bonus)]
+    public void GameOver_PassesADisabledRunnerBy_ItKeepsRunningAndDoesNotDance(GameManager.LevelType levelType)
     {
         using var f = new RaceFixture();
-        f.Manager(levelType: levelType);
+        f.Path();
+        var gm = f.Manager(levelType: levelType);
         var runner = f.World.Instantiate(RaceFixture.Runner("Runner")).GetComponent<CharacterController>()!;
-
-        var mine = GameManager.GameOverSubscribers().Where(d => d.Target == runner).Select(d => d.Method.Name);
-        Assert.Equal(expected, mine);
+        f.RunUntilGameplay();
+        runner.Move();
 
         runner.Enabled = false;
-        Assert.DoesNotContain(GameManager.GameOverSubscribers(), d => d.Target == runner);
+        gm.StartGameOver();
+
+        Assert.Equal(5f, runner.speed);
+        Assert.Equal(5f, runner.maxSpeed);
+        Assert.Equal(0, runner.anim!.GetInteger("AnimationType"));
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Dashline.Engine.Net;
 using Dashline.Game.Economy;
 using Dashline.Game.Tests.Multiplayer;
+using Dashline.Tests.Shared;
 
 namespace Dashline.Game.Tests.Services;
 

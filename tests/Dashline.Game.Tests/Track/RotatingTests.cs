@@ -27,6 +27,7 @@ public class RotatingTests
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(144)]
+    [InlineData(240)]
     public void Continuous_At40DegreesPerSecond_MakesAFullTurnIn9Seconds(int fps)
     {
         using var world = NewWorld();
@@ -62,8 +63,10 @@ public class RotatingTests
     }
 
     [Theory]
+    [InlineData(30)]
     [InlineData(60)]
     [InlineData(144)]
+    [InlineData(240)]
     public void Stepped_QuarterTurnsOf2Seconds_PauseASecondAndComeBackAfterFourSteps(int fps)
     {
         using var world = NewWorld();

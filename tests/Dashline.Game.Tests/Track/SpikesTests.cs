@@ -97,9 +97,15 @@ public class SpikesTests
         Assert.InRange(times[1] - times[0], 2.0 - 1e-6, 2.0 + Dt60 + 1e-6);
     }
 
-    [Fact]
-    public void Visual_RaisesTheSpikesAndArmsTheObstacleOnlyWhileUp()
+    // The spikes move in frame updates; the volume they arm is met in physics steps.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void Visual_RaisesTheSpikesAndArmsTheObstacleOnlyWhileUp(int fps)
     {
+        float dt = 1f / fps;
         using var world = NewWorld();
         var trap = Trap(world, beginAt: 0.5f, attackTime: 2f, withVisual: true);
         var visual = trap.GetComponent<SpikeVisual>()!;
@@ -107,18 +113,18 @@ public class SpikesTests
         var spikes = visual.spikes!;
         Assert.NotNull(hazard);
 
-        Run(world, 0.9f);
+        Run(world, 0.9f, dt);
         Assert.False(hazard.Enabled);
         Assert.Equal(visual.loweredHeight, spikes.LocalPosition.Y, 3);
 
         // Up from 1 s: armed once more than half way, fully up after the travel time.
-        Run(world, 0.1f + (visual.travelTime / 2f) + Dt60);
+        Run(world, 0.1f + (visual.travelTime / 2f) + dt, dt);
         Assert.True(hazard.Enabled);
-        Run(world, visual.travelTime);
+        Run(world, visual.travelTime, dt);
         Assert.Equal(visual.raisedHeight, spikes.LocalPosition.Y, 3);
 
         // Down from 3 s.
-        Run(world, 2f);
+        Run(world, 2f, dt);
         Assert.False(hazard.Enabled);
         Assert.Equal(visual.loweredHeight, spikes.LocalPosition.Y, 3);
     }

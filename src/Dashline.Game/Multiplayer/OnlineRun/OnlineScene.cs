@@ -10,9 +10,9 @@ namespace Multiplayer.Networking;
 
 /// <summary>
 /// The online run: a straight runway along x with its height in y (ramps up and down, three gaps with their jump
-/// volumes), built from <c>assets/online/runway.json</c> in the level format, on which the player's runner runs with
-/// the one control while the other players of the room run beside it as runners with name tags. The runway's first
-/// lane lies on z = 0, where the network places every player.
+/// volumes), built from the resource <see cref="RunwayResource"/> (assets/online/runway.json) in the level format, on
+/// which the player's runner runs with the one control while the other players of the room run beside it as runners
+/// with name tags. The runway's first lane lies on z = 0, where the network places every player.
 /// </summary>
 public static class OnlineScene
 {
@@ -22,8 +22,8 @@ public static class OnlineScene
     /// <summary>The command-line option that overrides the <see cref="PreferenceKeys.NetworkServer"/> setting for one run.</summary>
     public const string ServerOption = "--server";
 
-    /// <summary>The runway file inside the assets.</summary>
-    public const string RunwayFile = "runway.json";
+    /// <summary>The runway's file among the game's resources.</summary>
+    public const string RunwayResource = "online/runway.json";
 
     /// <summary>The lane the player runs on (and the network places everyone on).</summary>
     public const string LaneName = "Lane 1";
@@ -48,22 +48,15 @@ public static class OnlineScene
         return saved.Length > 0 ? saved : SocketIOComponent.DefaultServerAddress;
     }
 
-    /// <summary>The runway file beside the level folder, or null when the assets were not found.</summary>
-    public static string? FindRunway()
-    {
-        string? levels = LevelScenes.FindFolder();
-        return levels is null ? null : Path.Combine(Path.GetDirectoryName(levels)!, "online", RunwayFile);
-    }
-
     /// <summary>Builds the online scene into <paramref name="world"/> (inside a scene build).</summary>
     public static void Build(World world, string? serverOverride)
     {
         ArgumentNullException.ThrowIfNull(world);
         LevelFile level;
+        string fileName = Path.GetFileName(RunwayResource);
         try
         {
-            string path = FindRunway() ?? throw new LevelFormatException(RunwayFile, new[] { "the assets folder was not found beside the program or above the working folder" });
-            level = LevelFileReader.ReadFile(path);
+            level = LevelFileReader.Parse(LoadRunway(world, fileName), fileName);
         }
         catch (LevelFormatException e)
         {
@@ -115,6 +108,25 @@ public static class OnlineScene
         NameTag.Attach(figure, Dashline.Engine.Rendering.Color.White);
         look.figure = figure;
     });
+
+    private static string LoadRunway(World world, string fileName)
+    {
+        var resources = world.Resources
+            ?? throw new LevelFormatException(fileName, new[] { "the game was given no assets folder to read the runway from" });
+        try
+        {
+            if (resources.TryLoadText(RunwayResource, out string? text))
+            {
+                return text;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFormatException(fileName, new[] { $"cannot be read ({e.Message})" }, e);
+        }
+
+        throw new LevelFormatException(fileName, new[] { $"was not found in {resources.RootPath}" });
+    }
 
     // The player's character from the saved choice (the first one when it is unknown), on the runway's first lane.
     private static CharacterController SpawnRunner(World world, LevelFile level)

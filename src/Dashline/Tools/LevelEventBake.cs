@@ -8,6 +8,8 @@ using Dashline.Engine.Storage;
 using Dashline.Game.Content;
 using Dashline.Game.Levels;
 
+namespace Dashline.Tools;
+
 /// <summary>
 /// The <c>bake-events</c> command: builds a level's event path and camera event volumes in a scratch world, lets
 /// <see cref="PathEventBaker"/> create the missing volumes and put every volume on the path at its distance (looping)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace Dashline.Game.Tests.Multiplayer;
+namespace Dashline.Tests.Shared;
 
 /// <summary>
 /// The bundled game server (server/ in the repository) run by node as a child process on a loopback port. Tests that

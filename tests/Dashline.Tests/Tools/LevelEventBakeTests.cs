@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 using Dashline.Engine.Logging;
 using Dashline.Game.Content;
-using Dashline.Game.Tests.Levels;
+using Dashline.Tools;
 
-namespace Dashline.Game.Tests.Content;
+namespace Dashline.Tests.Tools;
 
 /// <summary>The bake-events command places camera event volumes and rewrites only their placements.</summary>
 public sealed class LevelEventBakeTests
@@ -11,7 +11,7 @@ public sealed class LevelEventBakeTests
     [Fact]
     public void Bake_ShippedLevel_ChangesNothing()
     {
-        string text = File.ReadAllText(LevelTestWorld.PathOf("lvl03.json"));
+        string text = File.ReadAllText(ShippedLevels.PathOf("lvl03.json"));
         string baked = LevelEventBake.Bake(text, "lvl03.json", NullLog.Instance, out var report);
         Assert.Equal(text, baked);
         Assert.True(report.Complete);
@@ -20,7 +20,7 @@ public sealed class LevelEventBakeTests
     [Fact]
     public void Bake_UnbakedEntries_GetTheirPlacementsAndTheRestOfTheFileStays()
     {
-        string shipped = File.ReadAllText(LevelTestWorld.PathOf("lvl02.json"));
+        string shipped = File.ReadAllText(ShippedLevels.PathOf("lvl02.json"));
         var stripped = JsonNode.Parse(shipped)!;
         foreach (var entry in stripped["pathEvents"]!.AsArray())
         {
@@ -53,7 +53,7 @@ public sealed class LevelEventBakeTests
         Directory.CreateDirectory(dir);
         try
         {
-            string shipped = File.ReadAllText(LevelTestWorld.PathOf("lvl01.json"));
+            string shipped = File.ReadAllText(ShippedLevels.PathOf("lvl01.json"));
             var stripped = JsonNode.Parse(shipped)!;
             stripped["pathEvents"]![0]!.AsObject().Remove("eventTrigger");
             string file = Path.Combine(dir, "lvl01.json");
