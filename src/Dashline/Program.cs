@@ -19,6 +19,13 @@ if (options is null)
     return 2;
 }
 
+if (options.Command.Count == 0 && game.CheckOptions(options) is string bad)
+{
+    Console.Error.WriteLine($"{game.Name}: {bad}");
+    Console.Error.WriteLine(commandLine.Usage);
+    return 2;
+}
+
 if (options.Help)
 {
     Console.WriteLine(commandLine.Usage);

@@ -5,11 +5,18 @@ namespace Dashline.Engine.Input;
 /// <summary>
 /// One frame of input, written by the platform backend (or by a test) before the frame runs and read by
 /// components and the UI. Positions are in window pixels, origin at the top left.
+/// <para>A script (see <see cref="InputScriptPlayer"/>) can hold the pointer and keys on top of the device: the held
+/// state is the device's or the script's, and presses and releases are reported only when that combined state
+/// changes, whichever of the two writes first in a frame.</para>
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] _keysDown = new bool[(int)Key.Count];
     private readonly bool[] _keysPrevious = new bool[(int)Key.Count];
+    private readonly bool[] _keysDevice = new bool[(int)Key.Count];
+    private readonly bool[] _keysScripted = new bool[(int)Key.Count];
+    private bool _pointerDevice;
+    private bool _pointerScripted;
     private readonly List<char> _typed = new(16);
 
     /// <summary>Window width in pixels.</summary>
@@ -51,8 +58,38 @@ public sealed class InputState
         _typed.Clear();
     }
 
-    /// <summary>Sets the held state of the pointer; edges are derived from the change.</summary>
+    /// <summary>Sets the device's held state of the pointer; edges are derived from the change.</summary>
     public void SetPointer(bool down)
+    {
+        _pointerDevice = down;
+        ApplyPointer(down || _pointerScripted);
+    }
+
+    /// <summary>Sets the script's held state of the pointer (held while the device or the script holds it).</summary>
+    public void SetScriptedPointer(bool down)
+    {
+        _pointerScripted = down;
+        ApplyPointer(down || _pointerDevice);
+    }
+
+    /// <summary>Sets the device's held state of a key.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        _keysDevice[(int)key] = down;
+        _keysDown[(int)key] = down || _keysScripted[(int)key];
+    }
+
+    /// <summary>Sets the script's held state of a key (held while the device or the script holds it).</summary>
+    public void SetScriptedKey(Key key, bool down)
+    {
+        _keysScripted[(int)key] = down;
+        _keysDown[(int)key] = down || _keysDevice[(int)key];
+    }
+
+    /// <summary>Adds a typed character.</summary>
+    public void AddTypedCharacter(char c) => _typed.Add(c);
+
+    private void ApplyPointer(bool down)
     {
         if (down && !PointerDown)
         {
@@ -65,10 +102,4 @@ public sealed class InputState
 
         PointerDown = down;
     }
-
-    /// <summary>Sets the held state of a key.</summary>
-    public void SetKey(Key key, bool down) => _keysDown[(int)key] = down;
-
-    /// <summary>Adds a typed character.</summary>
-    public void AddTypedCharacter(char c) => _typed.Add(c);
 }

@@ -26,4 +26,12 @@ public interface IWorldSystem
     void OnSceneUnloading()
     {
     }
+
+    /// <summary>
+    /// A scene has just been built (its objects created, <see cref="World.SceneLoaded"/> raised), at the end of the
+    /// frame that loaded it and before that frame is drawn.
+    /// </summary>
+    void OnSceneLoaded()
+    {
+    }
 }

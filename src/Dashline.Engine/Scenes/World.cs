@@ -1,6 +1,7 @@
 using Dashline.Engine.Collections;
 using Dashline.Engine.Input;
 using Dashline.Engine.Logging;
+using Dashline.Engine.Net;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Randomness;
@@ -69,6 +70,13 @@ public sealed class World : IDisposable
 
     /// <summary>The shipped assets, set by the host before the first scene loads; null in a world made without them.</summary>
     public ResourceStore? Resources { get; set; }
+
+    /// <summary>
+    /// Whether the device reaches a network (offline panels, online-only buttons). A world made without one counts as
+    /// online, so tests never depend on the machine's network; the game sets the machine's own or a forced one before
+    /// the first scene loads. A service that holds resources is disposed with the world.
+    /// </summary>
+    public INetworkReachability Network { get; set; } = new ForcedNetworkReachability(true);
 
     /// <summary>This frame's input, filled by the backend (or a test) before <see cref="Frame"/>.</summary>
     public InputState Input { get; }
@@ -410,6 +418,7 @@ public sealed class World : IDisposable
         }
 
         ApplyDestroys();
+        (Network as IDisposable)?.Dispose();
         _disposed = true;
     }
 
@@ -534,6 +543,10 @@ public sealed class World : IDisposable
         }
 
         SceneLoaded?.Invoke(this);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].OnSceneLoaded();
+        }
     }
 
     private void ApplyDestroys()

@@ -15,6 +15,7 @@ namespace Dashline.Engine.UI;
 /// in its physics step and frame update.</item>
 /// <item>After the late updates: <see cref="UiFollowTarget"/>s move to their scene points and the layout runs again,
 /// so what is drawn reflects everything components changed during the frame.</item>
+/// <item>After a scene load at the end of a frame: layout once more, so the new scene's UI is in the frame drawn next.</item>
 /// </list>
 /// Draw order (<see cref="DrawList"/>): canvases by sort order, then depth first — a parent before its children,
 /// earlier siblings before later ones; the later an element, the more on top. The pointer goes to the topmost element
@@ -112,6 +113,16 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         return null;
     }
 
+    /// <summary>
+    /// The selectable a press at <paramref name="point"/> (window pixels) would go to now: the nearest selectable on
+    /// or above the topmost element there, or null (nothing there, or it is not interactable).
+    /// </summary>
+    public UiSelectable? SelectableAt(Vector2 point)
+    {
+        var hit = RaycastTop(point);
+        return hit is null ? null : HandlerFor(hit);
+    }
+
     /// <summary>Gives the keyboard to <paramref name="field"/> (null: to nobody); the field that loses it ends its edit.</summary>
     public void SetFocus(UiTextInput? field)
     {
@@ -132,6 +143,12 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         UpdateLayout();
         Route(_world.Input);
     }
+
+    /// <summary>
+    /// The frame that loaded a scene is drawn right after the load: its new canvases are laid out now, so that
+    /// frame shows the new scene's UI (a loading curtain, say) instead of none.
+    /// </summary>
+    public void OnSceneLoaded() => UpdateLayout();
 
     /// <inheritdoc />
     public void OnLateFrame(float deltaTime)

@@ -72,6 +72,21 @@ public static class PreferenceKeys
     /// <summary>int: the sound effects toggle's key and mixer parameter (1 on, 0 off).</summary>
     public const string EffectsSetting = "Effects";
 
+    /// <summary>int setting: how many house-ad requests out of 100 fill (0 to 100; the rest fail, as real ads do).</summary>
+    public const string AdsFillRate = "ads.fillRate";
+
+    /// <summary>int setting: how long a house-ad request takes to load, in milliseconds.</summary>
+    public const string AdsLoadMilliseconds = "ads.loadMilliseconds";
+
+    /// <summary>string setting: where the network's reachability comes from, "auto", "online" or "offline".</summary>
+    public const string NetworkMode = "network.mode";
+
+    /// <summary>string: the player's last 20 race results, newest first, as a JSON array (see <see cref="PlayerRecords"/>).</summary>
+    public const string RecentResults = "records.recent";
+
+    /// <summary>string: a recent-results text that could not be read, kept aside when a new list replaced it.</summary>
+    public const string DamagedRecentResults = "records.recent.damaged";
+
     /// <summary>The profile picture's file, appended to the data folder's path.</summary>
     public const string ProfileImageFile = "/profileimage.png";
 
@@ -83,6 +98,12 @@ public static class PreferenceKeys
 
     /// <summary>The purchase key of the market item <paramref name="marketId"/> (decimal, no leading zeros).</summary>
     public static string MarketItem(int marketId) => MarketItemPrefix + marketId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// int: one of a race level's records ("records.lvl01.races"): <paramref name="field"/> is "races", "wins",
+    /// "bestPlace" (0 = none yet) or "bestTime" (milliseconds, 0 = none yet).
+    /// </summary>
+    public static string LevelRecord(string level, string field) => "records." + level + "." + field;
 
     /// <summary>The name key of AI runner <paramref name="n"/> ("Enemy1Name", "Enemy2Name", …).</summary>
     public static string EnemyName(int n) => "Enemy" + n.ToString(CultureInfo.InvariantCulture) + "Name";

@@ -12,9 +12,11 @@ namespace Multiplayer.Networking;
 public static class LobbyScene
 {
     /// <summary>The scene's name.</summary>
-    public const string SceneName = "lobby";
+    public const string SceneName = GameScenes.Lobby;
 
-    private static readonly Color s_sky = new(0.45f, 0.66f, 0.93f);
+    /// <summary>The Back button's object name.</summary>
+    public const string BackButton = "Back";
+
     private static readonly Color s_card = new(0.1f, 0.12f, 0.24f, 0.88f);
     private static readonly Color s_playerCard = new(0.16f, 0.3f, 0.5f, 0.92f);
 
@@ -23,12 +25,11 @@ public static class LobbyScene
     {
         ArgumentNullException.ThrowIfNull(world);
         StartMultiplayerGame lobby = null!;
-        world.CreateObject("Lobby Canvas", canvasObject =>
+        world.CreateObject("Lobby", _ =>
         {
-            canvasObject.AddComponent<Canvas>().SortOrder = 10;
-            var canvas = canvasObject.Transform;
-            UiBlocks.Panel(world, canvas, "Sky", s_sky, 0f).GetComponent<UiRect>()!.Stretch();
-            var title = UiBlocks.Text(world, canvas, "Title", 92f, UiBlocks.Ink, "Match lobby");
+            var canvas = MenuScenes.Common(world).Transform;
+            MenuBackdrop.Build(world, lookShift: 0f, dancer: -1);
+            var title = MenuUi.Label(world, canvas, "Title", "Match lobby", 92f, Color.White);
             title.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 1f), new Vector2(1200f, 130f), new Vector2(0.5f, 1f), new Vector2(0f, -40f));
             title.OutlineWidth = 5f;
             title.OutlineColor = new Color(0.05f, 0.1f, 0.3f, 0.5f);
@@ -39,12 +40,13 @@ public static class LobbyScene
             Versus(world, canvas, -280f);
             Versus(world, canvas, 280f);
 
-            var message = UiBlocks.Text(world, canvas, "Message", 46f, UiBlocks.Ink);
+            var message = MenuUi.Label(world, canvas, "Message", "", 46f, Color.White);
             message.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 0f), new Vector2(1500f, 80f), new Vector2(0.5f, 0f), new Vector2(0f, 60f));
             message.OutlineWidth = 3f;
             message.OutlineColor = new Color(0.05f, 0.1f, 0.3f, 0.55f);
 
-            var back = UiBlocks.Button(world, canvas, "Back", "Back", UiBlocks.Quiet, Vector2.Zero, new Vector2(240f, 96f), new Vector2(170f, 100f));
+            var back = MenuUi.Button(world, canvas, BackButton, "\u2190 Back", MenuUi.Sky, new Vector2(280f, 100f), Vector2.Zero, new Vector2(190f, 100f), 48f);
+            world.CreateObject("Keys").AddComponent<KeyShortcuts>().escapeButton = back;
 
             var names = world.CreateObject("Opponent Names").AddComponent<RandomName>();
             var loader = world.CreateObject("Race Loader").AddComponent<UILoaderButton>();
@@ -66,15 +68,15 @@ public static class LobbyScene
 
     private static UILeaderInfo Card(World world, Transform canvas, string name, Vector2 position, Color color, string? tag)
     {
-        var card = UiBlocks.Panel(world, canvas, name, color, 40f);
+        var card = MenuUi.Panel(world, canvas, name, color, 40f);
         card.BorderWidth = 4f;
         card.BorderColor = new Color(1f, 1f, 1f, 0.25f);
         card.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(440f, 540f), null, position);
         var root = card.Object.Transform;
 
-        var frame = UiBlocks.Panel(world, root, "Frame", new Color(1f, 1f, 1f, 0.92f), 34f);
+        var frame = MenuUi.Panel(world, root, "Frame", new Color(1f, 1f, 1f, 0.92f), 34f);
         frame.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 1f), new Vector2(320f, 320f), new Vector2(0.5f, 1f), new Vector2(0f, -40f));
-        var picture = UiBlocks.Panel(world, frame.Object.Transform, "Picture", Color.White, 28f);
+        var picture = MenuUi.Panel(world, frame.Object.Transform, "Picture", Color.White, 28f);
         picture.GetComponent<UiRect>()!.Stretch(8f);
         picture.PreserveAspect = false;
         picture.Color = new Color(0.85f, 0.88f, 0.95f);
@@ -85,18 +87,18 @@ public static class LobbyScene
         waiting.dots = new UiImage[3];
         for (int i = 0; i < 3; i++)
         {
-            var dot = UiBlocks.Panel(world, dots.Transform, "Dot " + (i + 1), new Color(0.25f, 0.35f, 0.7f), 18f);
+            var dot = MenuUi.Panel(world, dots.Transform, "Dot " + (i + 1), new Color(0.25f, 0.35f, 0.7f), 18f);
             dot.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(36f, 36f), null, new Vector2((i - 1) * 60f, 0f));
             waiting.dots[i] = dot;
         }
 
-        var label = UiBlocks.Text(world, root, "Name", 44f, UiBlocks.Ink, "Searching…");
+        var label = MenuUi.Label(world, root, "Name", "Searching…", 44f, Color.White);
         label.GetComponent<UiRect>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(20f, 60f), new Vector2(-20f, 180f));
         if (tag is not null)
         {
-            var badge = UiBlocks.Panel(world, root, "Tag", UiBlocks.Gold, 24f);
+            var badge = MenuUi.Panel(world, root, "Tag", MenuUi.Gold, 24f);
             badge.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 1f), new Vector2(140f, 52f), new Vector2(0.5f, 0.5f), Vector2.Zero);
-            var text = UiBlocks.Text(world, badge.Object.Transform, "Text", 34f, new Color(0.3f, 0.18f, 0f), tag);
+            var text = MenuUi.Label(world, badge.Object.Transform, "Text", tag, 34f, new Color(0.3f, 0.18f, 0f));
             text.Bold = true;
         }
 
@@ -110,7 +112,7 @@ public static class LobbyScene
 
     private static void Versus(World world, Transform canvas, float x)
     {
-        var text = UiBlocks.Text(world, canvas, "VS", 72f, UiBlocks.Gold, "VS");
+        var text = MenuUi.Label(world, canvas, "VS", "VS", 72f, MenuUi.Gold);
         text.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(140f, 100f), null, new Vector2(x, 40f));
         text.OutlineWidth = 4f;
         text.OutlineColor = new Color(0.35f, 0.2f, 0f, 0.7f);
@@ -118,11 +120,11 @@ public static class LobbyScene
 
     private static UICoinsDisplay Coins(World world, Transform canvas)
     {
-        var plate = UiBlocks.Panel(world, canvas, "Coins", new Color(0.1f, 0.12f, 0.22f, 0.62f), 42f);
+        var plate = MenuUi.Panel(world, canvas, "Coins", new Color(0.1f, 0.12f, 0.22f, 0.62f), 42f);
         plate.GetComponent<UiRect>()!.SetPoint(Vector2.One, new Vector2(290f, 84f), Vector2.One, new Vector2(-36f, -28f));
-        var coin = UiBlocks.Picture(world, plate.Object.Transform, "Coin", GameIcons.Coin);
+        var coin = MenuUi.Picture(world, plate.Object.Transform, "Coin", GameIcons.Coin, Color.White);
         coin.GetComponent<UiRect>()!.SetPoint(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(0f, 0.5f), new Vector2(8f, 0f));
-        var number = UiBlocks.Text(world, plate.Object.Transform, "Number", 58f, UiBlocks.Gold);
+        var number = MenuUi.Label(world, plate.Object.Transform, "Number", "", 58f, MenuUi.Gold);
         number.GetComponent<UiRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(88f, 0f), new Vector2(-24f, 0f));
         number.HorizontalAlignment = UiHorizontalAlignment.Right;
         number.OutlineWidth = 3f;
@@ -134,15 +136,15 @@ public static class LobbyScene
 
     private static UICoinsDisplay Pot(World world, Transform canvas)
     {
-        var plate = UiBlocks.Panel(world, canvas, "Pot", UiBlocks.Plate, 46f);
+        var plate = MenuUi.Panel(world, canvas, "Pot", MenuUi.Plate, 46f);
         plate.BorderWidth = 4f;
         plate.BorderColor = new Color(1f, 0.8f, 0.2f, 0.7f);
         plate.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 0f), new Vector2(440f, 110f), new Vector2(0.5f, 0f), new Vector2(0f, 160f));
-        var label = UiBlocks.Text(world, plate.Object.Transform, "Label", 40f, UiBlocks.Ink, "Pot");
+        var label = MenuUi.Label(world, plate.Object.Transform, "Label", "Pot", 40f, Color.White);
         label.GetComponent<UiRect>()!.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(30f, 0f), new Vector2(120f, 0f));
-        var coin = UiBlocks.Picture(world, plate.Object.Transform, "Coin", GameIcons.Coin);
+        var coin = MenuUi.Picture(world, plate.Object.Transform, "Coin", GameIcons.Coin, Color.White);
         coin.GetComponent<UiRect>()!.SetPoint(new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(0f, 0.5f), new Vector2(140f, 0f));
-        var number = UiBlocks.Text(world, plate.Object.Transform, "Number", 70f, UiBlocks.Gold, "0");
+        var number = MenuUi.Label(world, plate.Object.Transform, "Number", "0", 70f, MenuUi.Gold);
         number.GetComponent<UiRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(230f, 0f), new Vector2(-30f, 0f));
         number.HorizontalAlignment = UiHorizontalAlignment.Right;
         number.OutlineWidth = 3f;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Dashline.Engine.Imaging;
-using Dashline.Engine.Input;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Sequences;
@@ -18,7 +17,7 @@ namespace Multiplayer.Networking;
 /// An opponent's picture comes from the game server (the names file's relative address taken from the server's
 /// address), or, when that fails, from the copy the game ships; failing both, a generated picture. Any of the three
 /// counts toward the start, so the lobby never waits for ever. A names list without two different people ends the
-/// matchmaking with a message. Leaving (Back or Escape) before the race starts returns the stake when it was taken,
+/// matchmaking with a message. Leaving (Back, or Escape through the scene's key shortcuts) before the race starts returns the stake when it was taken,
 /// once.
 /// </para>
 /// </summary>
@@ -37,7 +36,7 @@ public sealed class StartMultiplayerGame : Component
     public const int MaxRedraws = 100;
 
     /// <summary>The menu's build index, where Back leads.</summary>
-    public const int MenuScene = 1;
+    public const int MenuScene = GameScenes.MenuIndex;
 
     /// <summary>The line written for each redraw of the second opponent.</summary>
     public const string RedrawLine = "Aynı kişi seçildi";
@@ -76,6 +75,7 @@ public sealed class StartMultiplayerGame : Component
 
     private bool _stakeTaken;
     private bool _raceStarted;
+    private bool _leaving;
 
     /// <summary>Where the lobby stands, for the player and the tests.</summary>
     public LobbyStage Stage { get; private set; } = LobbyStage.Waiting;
@@ -89,14 +89,22 @@ public sealed class StartMultiplayerGame : Component
     /// <summary>Leaves for the menu; a stake already taken is returned (once) when the race has not started.</summary>
     public void Leave()
     {
-        if (_raceStarted)
+        if (_raceStarted || _leaving)
         {
             return;
         }
 
+        _leaving = true;
         ReturnStakeIfTaken();
         StopAllSequences();
-        World.LoadScene(MenuScene);
+        if (LevelLoader.instance is { } transition)
+        {
+            transition.LoadLevel(MenuScene);
+        }
+        else
+        {
+            World.LoadScene(MenuScene);
+        }
     }
 
     /// <inheritdoc />
@@ -117,15 +125,6 @@ public sealed class StartMultiplayerGame : Component
         Player1?.setData(Prefs.ReadString(PreferenceKeys.PlayerName, "New Player", Log), picture);
         Say("Looking for opponents…");
         StartSequence(Matchmaking());
-    }
-
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        if (World.Input.IsKeyPressed(Key.Escape))
-        {
-            Leave();
-        }
     }
 
     /// <inheritdoc />

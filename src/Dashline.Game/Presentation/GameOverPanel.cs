@@ -5,7 +5,8 @@ using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
 
 /// <summary>
-/// The game-over panel of a race: "You won" or "You lost", the player's place, the coins paid and the keys to go on.
+/// The game-over panel of a race (the result screen): "You won" or "You lost", the player's place, a row per finisher,
+/// the coins paid and the buttons to go on (Continue, Menu).
 /// It opens when its animator enters the "Open" state (the race HUD fires the trigger "Open"), filling itself from the
 /// race manager, then grows in from 0.7 × with a slight overshoot while it fades in, over the state's clip.
 /// </summary>
@@ -45,6 +46,9 @@ public sealed class GameOverPanel : Component
 
     /// <summary>Shown when the player won.</summary>
     public UiImage? trophy;
+
+    /// <summary>The result rows (a <see cref="UILeaderBoard"/>), switched on when the panel opens, once the race is over.</summary>
+    public SceneObject? leaderBoard;
 
     /// <summary>Title colour of a win.</summary>
     public Color wonColor = new(1f, 0.82f, 0.25f);
@@ -116,6 +120,8 @@ public sealed class GameOverPanel : Component
         {
             trophy.Enabled = won;
         }
+
+        leaderBoard?.SetActive(true);
     }
 
     private void Show(float t)

@@ -7,16 +7,18 @@ using Dashline.Engine.UI;
 /// <summary>
 /// The keys of a level and the line that offers them once the game is over: <see cref="Delay"/> seconds after
 /// <see cref="GameManager.OnGameOver"/> (long enough to see the runners dance under the "Win" camera) a rounded
-/// panel with "Press Enter to race again · Esc to quit" slides up and fades in at the bottom of the screen. From then
-/// on Enter loads the current level again. Esc asks the program to quit at any moment of a level (there is no menu to
-/// go back to). Lives on its own canvas above the level's other UI. In a level whose game-over panel carries the line
-/// (<see cref="panel"/>), the prompt shows no line of its own and takes Enter only once that panel has opened, which
-/// is after the race's reward has been stored.
+/// panel with "Press Enter to race on · Esc for the menu" slides up and fades in at the bottom of the screen. From
+/// then on Enter starts the next race: a random one through the scene's <see cref="LevelLoader"/> (the result
+/// screen's Continue), or the same level again in a scene without one. Esc leaves for the menu at any moment of a
+/// level (the result screen's Menu), or quits the program in a build without a menu. Lives on its own canvas above
+/// the level's other UI. In a level whose game-over panel carries the keys (<see cref="panel"/>), the prompt shows no
+/// line of its own and takes Enter only once that panel has opened, which is after the race's reward has been
+/// stored. While a full-screen card pauses the game (an advert), the keys belong to the card.
 /// </summary>
 public sealed class RaceEndPrompt : Component
 {
     /// <summary>The line shown after the game is over.</summary>
-    public const string Message = "Press Enter to race again \u00B7 Esc to quit";
+    public const string Message = "Press Enter to race on \u00B7 Esc for the menu";
 
     /// <summary>Seconds between the end of the game and the line appearing.</summary>
     public const float Delay = 1.5f;
@@ -80,9 +82,14 @@ public sealed class RaceEndPrompt : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.IsKeyPressed(Key.Escape))
+        if (World.IsPaused)
         {
-            World.RequestQuit();
+            return;
+        }
+
+        if (input.IsKeyPressed(Key.Escape) && !_reloading)
+        {
+            LeaveForMenu();
             return;
         }
 
@@ -99,14 +106,40 @@ public sealed class RaceEndPrompt : Component
 
         if (input.IsKeyPressed(Key.Enter) && !_reloading && World.ActiveSceneIndex >= 0)
         {
-            // Once: the load happens at the end of the frame, and a second press before it must not queue another.
+            // Once: a second press before the load must not ask for another.
             _reloading = true;
-            World.LoadScene(World.ActiveSceneIndex);
+            if (LevelLoader.instance is { } loader)
+            {
+                loader.LoadGame();
+            }
+            else
+            {
+                World.LoadScene(World.ActiveSceneIndex);
+            }
         }
 
         float t = Ease.Evaluate(EaseType.OutCubic, Math.Clamp((_sinceGameOver - Delay) / SlideSeconds, 0f, 1f));
         rect.Alpha = panel is null ? t : 0f;
         rect.AnchoredPosition = s_restingPosition - new Vector2(0f, SlideDistance * (1f - t));
+    }
+
+    private void LeaveForMenu()
+    {
+        bool hasMenu = World.Scenes.Count > GameScenes.MenuIndex && World.Scenes.Entries[GameScenes.MenuIndex].Name == GameScenes.Menu;
+        if (hasMenu && LevelLoader.instance is { } loader)
+        {
+            _reloading = true;
+            loader.LoadLevel(GameScenes.MenuIndex);
+        }
+        else if (hasMenu)
+        {
+            _reloading = true;
+            World.LoadScene(GameScenes.MenuIndex);
+        }
+        else
+        {
+            World.RequestQuit();
+        }
     }
 
     private void GameOver()

@@ -24,6 +24,15 @@ public static class RaceHud
     /// <summary>Seconds the game-over panel takes to open.</summary>
     public const float OpenSeconds = 0.55f;
 
+    /// <summary>The result screen's Continue button (the next race).</summary>
+    public const string ContinueButton = "Continue";
+
+    /// <summary>The result screen's Menu button.</summary>
+    public const string MenuButton = "Menu";
+
+    /// <summary>Rows on the result screen: one per finisher of the largest field.</summary>
+    public const int ResultRows = 4;
+
     private static readonly Color s_plate = new(0.1f, 0.12f, 0.22f, 0.62f);
     private static readonly Color s_plateRim = new(1f, 1f, 1f, 0.18f);
     private static readonly Color s_text = Color.White;
@@ -47,10 +56,7 @@ public static class RaceHud
         {
             canvas.AddComponent<Canvas>().SortOrder = 10;
             var strip = BuildStrip(world, canvas.Transform, finishAt);
-            BuildLevelBar(world, canvas.Transform);
-            var coins = BuildCoins(world, canvas.Transform, tick);
-            BuildToggle(world, canvas.Transform, PreferenceKeys.MusicSetting, GameIcons.Music, new Vector2(-36f - 88f, -130f), click, clickGroup);
-            BuildToggle(world, canvas.Transform, PreferenceKeys.EffectsSetting, GameIcons.Effects, new Vector2(-36f, -130f), click, clickGroup);
+            var coins = BuildCorners(world, canvas.Transform, tick, click, clickGroup);
             var panelAnimator = BuildGameOverPanel(world);
             manager = world.CreateObject("UI Manager").AddComponent<UIManager>();
             manager.HUDPanel = strip;
@@ -59,6 +65,21 @@ public static class RaceHud
             manager.gameOverAnim = panelAnimator;
         });
         return manager!;
+    }
+
+    /// <summary>
+    /// The HUD's corners, which the menu shows too: the level bar (top left), the coin counter with the profile
+    /// picture and the Music and Effects toggles (top right), under <paramref name="canvas"/>. Returns the counter.
+    /// </summary>
+    public static UICoinsDisplay BuildCorners(World world, Transform canvas, AudioClip? tick, AudioClip? click, AudioMixerGroup? clickGroup)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(canvas);
+        BuildLevelBar(world, canvas);
+        var coins = BuildCoins(world, canvas, tick);
+        BuildToggle(world, canvas, PreferenceKeys.MusicSetting, GameIcons.Music, new Vector2(-36f - 88f, -130f), click, clickGroup);
+        BuildToggle(world, canvas, PreferenceKeys.EffectsSetting, GameIcons.Effects, new Vector2(-36f, -130f), click, clickGroup);
+        return coins;
     }
 
     /// <summary>The marker copied once per runner: the skin's icon on a soft dark disc.</summary>
@@ -201,22 +222,27 @@ public static class RaceHud
 
         var card = Image(world, root.Transform, "Card", new Color(0.1f, 0.12f, 0.24f, 0.96f), 44f);
         var cardRect = card.GetComponent<UiRect>()!;
-        cardRect.SetPoint(new Vector2(0.5f, 0.54f), new Vector2(780f, 500f));
+        cardRect.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(980f, 880f));
         var plate = card.GetComponent<UiImage>()!;
         plate.BorderWidth = 4f;
         plate.BorderColor = new Color(1f, 1f, 1f, 0.22f);
 
         var trophy = Picture(world, card.Transform, "Trophy", GameIcons.Trophy, Color.White);
         trophy.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 1f), new Vector2(140f, 140f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f));
-        var title = Line(world, card.Transform, "Title", 96f, 0.74f, 130f);
+        var title = Line(world, card.Transform, "Title", 96f, 0.865f, 120f);
         title.OutlineWidth = 5f;
         title.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
-        var place = Line(world, card.Transform, "Place", 50f, 0.53f, 70f);
+        var place = Line(world, card.Transform, "Place", 46f, 0.775f, 60f);
         place.Color = new Color(1f, 1f, 1f, 0.85f);
+
+        // The result rows: one per finisher, made when the panel opens.
+        var rows = world.CreateObject("Results", card.Transform);
+        rows.AddComponent<UiRect>().Set(new Vector2(0.08f, 0.31f), new Vector2(0.92f, 0.71f), Vector2.Zero, Vector2.Zero);
+        var board = LeaderRows.Board(world, rows.Transform, ResultRows);
 
         var row = world.CreateObject("Reward", card.Transform);
         var rowRect = row.AddComponent<UiRect>();
-        rowRect.SetPoint(new Vector2(0.5f, 0.34f), new Vector2(330f, 84f));
+        rowRect.SetPoint(new Vector2(0.5f, 0.24f), new Vector2(330f, 84f));
         var coin = Picture(world, row.Transform, "Coin", GameIcons.Coin, Color.White);
         coin.GetComponent<UiRect>()!.SetPoint(new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(0f, 0.5f));
         var reward = Text(world, row.Transform, "Amount", 72f, s_gold);
@@ -225,9 +251,14 @@ public static class RaceHud
         reward.OutlineWidth = 4f;
         reward.OutlineColor = new Color(0.35f, 0.2f, 0f, 0.7f);
 
-        var keys = Line(world, card.Transform, "Keys", 34f, 0.11f, 60f);
-        keys.Text = RaceEndPrompt.Message;
-        keys.Color = new Color(1f, 1f, 1f, 0.8f);
+        // Continue (a random race, Enter) and Menu (Esc), through the scene's level loader.
+        var loaderButton = root.AddComponent<UILoaderButton>();
+        var next = MenuUi.Button(world, card.Transform, ContinueButton, "Continue", MenuUi.Go, new Vector2(400f, 104f), new Vector2(0.5f, 0.1f), new Vector2(-200f, 8f), 54f);
+        next.Clicked += loaderButton.LoadGame;
+        var menu = MenuUi.Button(world, card.Transform, MenuButton, "Menu", MenuUi.Sky, new Vector2(300f, 104f), new Vector2(0.5f, 0.1f), new Vector2(210f, 8f), 54f);
+        menu.Clicked += () => loaderButton.LoadLevel(GameScenes.MenuIndex);
+        KeyHint(world, card.Transform, "Enter Hint", "Enter", new Vector2(-200f, -58f));
+        KeyHint(world, card.Transform, "Esc Hint", "Esc", new Vector2(210f, -58f));
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = s_panelController.Value;
@@ -239,7 +270,15 @@ public static class RaceHud
         panel.reward = reward;
         panel.rewardRow = rowRect;
         panel.trophy = trophy.GetComponent<UiImage>();
+        panel.leaderBoard = board.Object;
         return animator;
+    }
+
+    private static void KeyHint(World world, Transform card, string name, string key, Vector2 position)
+    {
+        var hint = Text(world, card, name, 26f, new Color(1f, 1f, 1f, 0.6f));
+        hint.Text = key;
+        hint.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 0.1f), new Vector2(200f, 34f), null, position);
     }
 
     // Closed until the trigger "Open"; the open state's clip is the panel's clock.

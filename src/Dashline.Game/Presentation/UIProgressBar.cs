@@ -28,10 +28,10 @@ public sealed class UIProgressBar : Component
     /// <summary>How many segments the bar was cut into.</summary>
     public int Segments { get; private set; }
 
-    /// <summary>Draws the bar from the stored "playerLevel" (default 1) and "levelsCompleted" (default 0).</summary>
+    /// <summary>Draws the bar from the stored "playerLevel" (level 1 when none, see <see cref="PlayerLevel"/>) and "levelsCompleted" (default 0).</summary>
     public void UpdateProgressBar()
     {
-        int level = Prefs.ReadInt(PreferenceKeys.PlayerLevel, 1, Log);
+        int level = PlayerLevel.Read(Prefs, Log);
         int wins = Prefs.ReadInt(PreferenceKeys.LevelsCompleted, 0, Log);
         if (currentLevelText is not null)
         {

@@ -268,6 +268,7 @@ public sealed class GameManager : Component
         if (levelType == LevelType.Bonus)
         {
             // The crowd's payout joins the bonus level's end once bonus levels have a crowd.
+            ShowInterstitial();
             t_onGameOver?.Invoke();
             return;
         }
@@ -351,15 +352,25 @@ public sealed class GameManager : Component
         }
     }
 
-    // Advertising starts here once the services manager exists in the game; a level runs fine without it.
+    // Every race scene asks for a fresh interstitial and rewarded video; a level runs fine without advertising.
     private static void InitializeAdvertising()
     {
+        if (ServicesManager.instance is { } services)
+        {
+            services.InitializeAdmob();
+            services.InitializeSecondNetworkAds();
+        }
     }
 
-    // The interstitial of a level's end, once the services manager exists in the game: without one (or with
-    // "noAds" set) there is no advert and the sequence goes straight on.
-    private static void ShowInterstitial()
+    // The interstitial of a level's end: without a services manager, or with "noAds" set, there is none, and one
+    // that has not finished loading is skipped; the sequence goes straight on either way.
+    private void ShowInterstitial()
     {
+        if (ServicesManager.instance is { } services && Prefs.ReadInt(PreferenceKeys.NoAds, 0, Log) == 0)
+        {
+            services.ShowInterstitialAdmob();
+            services.ShowInterstitialSecondNetworkAds();
+        }
     }
 
     private IEnumerator GameOver()
@@ -396,7 +407,7 @@ public sealed class GameManager : Component
     {
         int completed = Prefs.ReadInt(PreferenceKeys.LevelsCompleted, 0, Log) + 1;
         Prefs.SetInt(PreferenceKeys.LevelsCompleted, completed);
-        int level = Prefs.ReadInt(PreferenceKeys.PlayerLevel, 1, Log);
+        int level = PlayerLevel.Read(Prefs, Log);
         if (level / 2 < completed)
         {
             Prefs.SetInt(PreferenceKeys.PlayerLevel, level + 1);

@@ -39,7 +39,7 @@ public static class RaceReport
         int after = ReadGold(world);
         writer.WriteNumber("coinsBefore", s_coinsBefore.TryGetValue(world, out var before) ? before.Value : after);
         writer.WriteNumber("coinsAfter", after);
-        writer.WriteNumber("level", world.Prefs.ReadInt(PreferenceKeys.PlayerLevel, 1, world.Log));
+        writer.WriteNumber("level", PlayerLevel.Read(world.Prefs, world.Log));
         writer.WriteNumber("levelsCompleted", world.Prefs.ReadInt(PreferenceKeys.LevelsCompleted, 0, world.Log));
         WriteRunners(world, writer);
     }

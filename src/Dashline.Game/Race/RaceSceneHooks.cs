@@ -1,9 +1,9 @@
 using Dashline.Engine.Scenes;
 
 /// <summary>
-/// Adds what every level scene gets besides its own data, once the scene has loaded: the start countdown on screen,
-/// the keys and line offered when the game is over (<see cref="RaceEndPrompt"/>) and, with the --autoplay option, the
-/// bot that plays the hold control. A scene without a <see cref="GameManager"/> (the menus) gets nothing; a scene
+/// Adds what every level scene gets besides its own data, once the scene has loaded: the transition screen with the
+/// scene's <see cref="LevelLoader"/>, the player's records (<see cref="RaceRecorder"/>), the start countdown on screen, the keys and line offered when the game is over
+/// (<see cref="RaceEndPrompt"/>) and, with the --autoplay option, the bot that plays the hold control. A scene without a <see cref="GameManager"/> (the menus) gets nothing; a scene
 /// that already brings one of them keeps its own.
 /// </summary>
 public static class RaceSceneHooks
@@ -22,6 +22,16 @@ public static class RaceSceneHooks
         if (GameManager.instance is null)
         {
             return;
+        }
+
+        if (world.FindObjectOfType<LevelLoader>(includeInactive: true) is null)
+        {
+            SceneTransition.Create(world);
+        }
+
+        if (world.FindObjectOfType<RaceRecorder>(includeInactive: true) is null)
+        {
+            world.CreateObject("Race Records").AddComponent<RaceRecorder>();
         }
 
         if (world.FindObjectOfType<Countdown>(includeInactive: true) is null)

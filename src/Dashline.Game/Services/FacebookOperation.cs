@@ -30,7 +30,7 @@ public sealed class FacebookOperation : Component
     public const string PicturePath = "/me/picture?redirect=false";
 
     /// <summary>The menu's build index.</summary>
-    public const int MenuScene = 1;
+    public const int MenuScene = GameScenes.MenuIndex;
 
     private static readonly string[] s_permissions = { "public_profile", "email" };
 
@@ -55,6 +55,9 @@ public sealed class FacebookOperation : Component
 
     /// <summary>True while a login chain runs.</summary>
     public bool Busy { get; private set; }
+
+    /// <summary>True when a login from an earlier run is remembered.</summary>
+    public bool LoginRemembered => Prefs.ReadString(PreferenceKeys.FacebookUserId, string.Empty, Log).Length > 0;
 
     private GameAccounts Accounts => GameAccounts.Of(World);
 
@@ -84,8 +87,14 @@ public sealed class FacebookOperation : Component
         Accounts.LogInWithReadPermissions(s_permissions, HandleResult);
     }
 
-    /// <summary>Goes on to the menu without logging in.</summary>
-    public void LoginWithout() => World.LoadScene(MenuScene);
+    /// <summary>Goes on to the menu without logging in (behind the transition when the scene has one).</summary>
+    public void LoginWithout()
+    {
+        if (!Busy)
+        {
+            OpenMenu();
+        }
+    }
 
     /// <summary>The login's result: stores the account's id and asks for the name.</summary>
     public void HandleResult(LoginResult? result)
@@ -228,14 +237,15 @@ public sealed class FacebookOperation : Component
         }
 
         SetBusy(false, string.Empty);
-        World.LoadScene(MenuScene);
+        OpenMenu();
     }
 
     /// <inheritdoc />
     protected override void Start()
     {
-        if (Prefs.ReadString(PreferenceKeys.FacebookUserId, string.Empty, Log).Length > 0)
+        if (LoginRemembered)
         {
+            Log.Info("A login is remembered: straight on to the menu.");
             World.LoadScene(MenuScene);
             return;
         }
@@ -259,6 +269,18 @@ public sealed class FacebookOperation : Component
         Log.Info("Success - Check log for details");
         Log.Info("OnHideGame called: the login dialog " + (shown ? "closed" : "opened"));
         Log.Info("Is game shown: " + (shown ? "True" : "False"));
+    }
+
+    private void OpenMenu()
+    {
+        if (LevelLoader.instance is { } loader)
+        {
+            loader.LoadLevel(MenuScene);
+        }
+        else
+        {
+            World.LoadScene(MenuScene);
+        }
     }
 
     private void StoreUserId(string raw)

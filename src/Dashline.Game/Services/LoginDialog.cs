@@ -56,29 +56,29 @@ public sealed class LoginDialog : Component, ILoginPrompt
 
         var panel = world.CreateObject("Panel", root.Transform);
         panel.AddComponent<UiRect>().Stretch();
-        var shade = UiBlocks.Panel(world, panel.Transform, "Shade", new Color(0.02f, 0.04f, 0.1f, 0.55f), 0f);
+        var shade = MenuUi.Panel(world, panel.Transform, "Shade", new Color(0.02f, 0.04f, 0.1f, 0.55f), 0f);
         shade.GetComponent<UiRect>()!.Stretch();
         // The shade takes the pointer, so nothing behind the dialog can be pressed while it is open.
         shade.RaycastTarget = true;
 
-        var card = UiBlocks.Panel(world, panel.Transform, "Card", UiBlocks.Plate, 44f);
+        var card = MenuUi.Panel(world, panel.Transform, "Card", MenuUi.Plate, 44f);
         card.BorderWidth = 4f;
         card.BorderColor = new Color(1f, 1f, 1f, 0.22f);
         card.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(820f, 640f));
         var c = card.Object.Transform;
-        var title = UiBlocks.Text(world, c, "Title", 76f, UiBlocks.Ink, "Log in");
+        var title = MenuUi.Label(world, c, "Title", "Log in", 76f, Color.White);
         title.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 1f), new Vector2(700f, 110f), new Vector2(0.5f, 1f), new Vector2(0f, -30f));
         Label(world, c, "Name Label", "Name", 160f);
-        var name = UiBlocks.Field(world, c, "Name", "Your name", new Vector2(0.5f, 1f), new Vector2(680f, 84f), new Vector2(0f, -245f));
+        var name = Field(world, c, "Name", "Your name", new Vector2(0.5f, 1f), new Vector2(680f, 84f), new Vector2(0f, -245f));
         name.MaxLength = MaxName;
         Label(world, c, "Password Label", "Password", 305f);
-        var password = UiBlocks.Field(world, c, "Password", "At least 6 characters", new Vector2(0.5f, 1f), new Vector2(680f, 84f), new Vector2(0f, -390f));
+        var password = Field(world, c, "Password", "At least 6 characters", new Vector2(0.5f, 1f), new Vector2(680f, 84f), new Vector2(0f, -390f));
         password.Masked = true;
         password.MaxLength = 72;
-        var hint = UiBlocks.Text(world, c, "Hint", 32f, new Color(1f, 1f, 1f, 0.75f), Hint);
+        var hint = MenuUi.Label(world, c, "Hint", Hint, 32f, new Color(1f, 1f, 1f, 0.75f));
         hint.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 0f), new Vector2(700f, 60f), new Vector2(0.5f, 0f), new Vector2(0f, 150f));
-        var submit = UiBlocks.Button(world, c, "Log In Button", "Log in", UiBlocks.Go, new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(170f, 80f));
-        var cancel = UiBlocks.Button(world, c, "Cancel Button", "Cancel", UiBlocks.Quiet, new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-170f, 80f));
+        var submit = MenuUi.Button(world, c, "Log In Button", "Log in", MenuUi.Go, new Vector2(300f, 96f), new Vector2(0.5f, 0f), new Vector2(170f, 80f), 48f);
+        var cancel = MenuUi.Button(world, c, "Cancel Button", "Cancel", MenuUi.Slate, new Vector2(300f, 96f), new Vector2(0.5f, 0f), new Vector2(-170f, 80f), 48f);
 
         panel.SetActive(false);
         var dialog = root.AddComponent<LoginDialog>();
@@ -198,9 +198,21 @@ public sealed class LoginDialog : Component, ILoginPrompt
         }
     }
 
+    private static UiTextInput Field(World world, Transform parent, string name, string placeholder, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var back = MenuUi.Panel(world, parent, name, new Color(0.97f, 0.97f, 1f), 16f, blocks: true);
+        back.BorderWidth = 3f;
+        back.BorderColor = new Color(0.45f, 0.55f, 0.95f, 0.6f);
+        back.GetComponent<UiRect>()!.SetPoint(anchor, size, null, position);
+        var field = back.Object.AddComponent<UiTextInput>();
+        field.Placeholder = placeholder;
+        field.FontSize = size.Y * 0.5f;
+        return field;
+    }
+
     private static void Label(World world, Transform card, string name, string text, float top)
     {
-        var label = UiBlocks.Text(world, card, name, 36f, new Color(1f, 1f, 1f, 0.85f), text);
+        var label = MenuUi.Label(world, card, name, text, 36f, new Color(1f, 1f, 1f, 0.85f));
         label.HorizontalAlignment = UiHorizontalAlignment.Left;
         label.GetComponent<UiRect>()!.SetPoint(new Vector2(0.5f, 1f), new Vector2(680f, 50f), new Vector2(0.5f, 1f), new Vector2(0f, -top));
     }

@@ -26,7 +26,7 @@ public static class GameNames
         public const string Finish = "Finish";
     }
 
-    /// <summary>The parameters of the runners', the spike traps' and the game-over panel's animation controllers.</summary>
+    /// <summary>The parameters of the runners', the spike traps', the game-over panel's and the transition screen's animation controllers.</summary>
     public static class AnimatorParameters
     {
         /// <summary>Float: the runner's eased speed over its top speed (0 stands, 1 runs flat out).</summary>
@@ -58,6 +58,12 @@ public static class GameNames
 
         /// <summary>Trigger: the game-over panel opens.</summary>
         public const string Open = "Open";
+
+        /// <summary>Trigger: the transition screen closes before a scene load.</summary>
+        public const string Load = "Load";
+
+        /// <summary>Trigger: the transition screen opens on a scene that is ready.</summary>
+        public const string Reveal = "Reveal";
     }
 
     /// <summary>The object names of the race's virtual cameras, one per <see cref="CameraController.CameraAngle"/>.</summary>

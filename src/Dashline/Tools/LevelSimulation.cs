@@ -138,7 +138,7 @@ public static class LevelSimulation
             Seed = seed,
             SeedGiven = true,
             Scene = level,
-            GameOptions = new Dictionary<string, string> { [DashlineGame.AutoplayOption] = string.Empty },
+            GameOptions = new Dictionary<string, string> { [DashlineGame.AutoplayOption] = string.Empty, [DashlineGame.NetworkOption] = "online" },
         };
         using var backend = new HeadlessBackend();
         var host = new EngineHost(options, race, backend, NullLog.Instance, new MemoryPreferenceStore());

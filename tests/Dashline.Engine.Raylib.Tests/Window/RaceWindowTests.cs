@@ -16,7 +16,7 @@ public class RaceWindowTests
     private const double QuitAfter = 7;
 
     [XdotoolFact]
-    public void Lvl01_RunnerRunsWhileTheMouseOrSpaceIsHeld_StopsWhenReleased_AndEscClosesTheWindow()
+    public void Lvl01_RunnerRunsWhileTheMouseOrSpaceIsHeld_StopsWhenReleased_AndEscLeavesForTheMenu()
     {
         // Held until the run ends on its game time.
         var held = PlayLvl01("xdotool mousedown 1", QuitAfter);
@@ -24,8 +24,8 @@ public class RaceWindowTests
         // Space pressed and let go at once: the runner starts, then stops for the rest of the run.
         var tapped = PlayLvl01("xdotool keydown space; sleep 0.2; xdotool keyup space", QuitAfter);
 
-        // Esc while the race is on closes the window long before the run's time is up.
-        var escaped = PlayLvl01("xdotool keydown Escape; sleep 0.1; xdotool keyup Escape", 40);
+        // Esc while the race is on leaves the race for the menu, behind the transition.
+        var escaped = PlayLvl01("xdotool keydown Escape; sleep 0.1; xdotool keyup Escape", 9);
 
         // Both ended on their game time, in the frame that reached it.
         Assert.InRange(held.GameTime, QuitAfter, QuitAfter + 0.1);
@@ -35,12 +35,12 @@ public class RaceWindowTests
         Assert.True(held.Distance > 9f, $"with the mouse button held for the race's first 4 s the runner ran {held.Distance:F2} m");
         Assert.True(tapped.Distance > 0.02f, $"with Space tapped the runner did not start ({tapped.Distance:F3} m)");
         Assert.True(tapped.Distance < held.Distance * 0.5f, $"after a tap of Space the runner ran {tapped.Distance:F2} m of the {held.Distance:F2} m of a held run: it did not stop on release");
-        Assert.True(escaped.GameTime < 39.0, $"Esc did not close the window: the run lasted {escaped.GameTime:F1} s of game time");
+        Assert.Equal(new[] { "lvl01", "menu" }, escaped.Scenes);
     }
 
-    // Runs lvl01 with the hold script started once the race is on; returns the player's distance and the game time
-    // from the quit report.
-    private static (float Distance, double GameTime) PlayLvl01(string hold, double quitAfter)
+    // Runs lvl01 with the hold script started once the race is on; returns the player's distance (0 when the run
+    // ended out of the race), the game time and the scenes shown, from the quit report.
+    private static (float Distance, double GameTime, string[] Scenes) PlayLvl01(string hold, double quitAfter)
     {
         var dir = Directory.CreateTempSubdirectory("dashline-race-window-");
         try
@@ -65,11 +65,17 @@ public class RaceWindowTests
             Assert.True(report is not null, "no quit report\n" + context);
             using var json = JsonDocument.Parse(report);
             double gameTime = json.RootElement.GetProperty("gameTime").GetDouble();
+            var scenes = json.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()!).ToArray();
+            if (json.RootElement.GetProperty("scene").GetString() != "lvl01")
+            {
+                return (0f, gameTime, scenes);
+            }
+
             foreach (var runner in json.RootElement.GetProperty("runners").EnumerateArray())
             {
                 if (runner.GetProperty("tag").GetString() == "Player")
                 {
-                    return ((float)runner.GetProperty("distance").GetDouble(), gameTime);
+                    return ((float)runner.GetProperty("distance").GetDouble(), gameTime, scenes);
                 }
             }
 

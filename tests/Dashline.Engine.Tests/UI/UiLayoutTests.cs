@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
 
 namespace Dashline.Engine.Tests.UI;
@@ -123,6 +124,34 @@ public class UiLayoutTests
         AssertRect(new ScreenRect(0, 0, 1280, 720), full.ScreenRect);
         Assert.DoesNotContain(hidden, ui.Ui.DrawList);
         Assert.Contains(full, ui.Ui.DrawList);
+    }
+
+    [Fact]
+    public void ASceneLoadedAtTheEndOfAFrame_IsLaidOutBeforeThatFrameIsDrawn()
+    {
+        using var world = new World();
+        world.Scenes.Add("first", w => Curtain(w, "First Curtain"));
+        world.Scenes.Add("second", w => Curtain(w, "Second Curtain"));
+        world.LoadSceneNow(0);
+        world.Frame(1f / 60f);
+
+        world.LoadScene(1);
+        world.Frame(1f / 60f);
+
+        // What the painter draws after this frame: the new scene's curtain, covering the window.
+        var drawn = UiSystem.Of(world).DrawList.Where(r => !r.IsDestroyed).ToList();
+        var curtain = Assert.Single(drawn, r => r.Object.Name == "Second Curtain");
+        Assert.Equal(new ScreenRect(0, 0, 1280, 720), curtain.ScreenRect);
+        Assert.DoesNotContain(drawn, r => r.Object.Name == "First Curtain");
+
+        static void Curtain(World w, string name)
+        {
+            var canvas = w.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var o = w.CreateObject(name, canvas.Transform);
+            o.AddComponent<UiRect>().Stretch();
+            o.AddComponent<UiImage>();
+        }
     }
 
     [Fact]

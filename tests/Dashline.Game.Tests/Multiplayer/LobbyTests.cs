@@ -132,11 +132,13 @@ public sealed class LobbyTests
                 potShown.Add(t.Lobby.betcoins!.coinsText!.Text);
             }
 
-            return t.World.ActiveSceneName == "lvl01";
+            return t.Lobby.Stage == LobbyStage.Racing;
         });
 
-        Assert.Equal("lvl01", t.World.ActiveSceneName);
+        // The race is asked for 2 s after the stake; the loader's curtain then takes its own half second.
         Assert.InRange(t.World.Time.Time - staked, 2.0, 2.0 + (2.5 / fps));
+        t.Run(1f, fps, () => t.World.ActiveSceneName == "lvl01");
+        Assert.Equal("lvl01", t.World.ActiveSceneName);
         Assert.Equal(0, t.Prefs.GetInt(PreferenceKeys.Gold));
         Assert.Equal(Enumerable.Range(0, 19).Select(k => (k * 5).ToString(System.Globalization.CultureInfo.InvariantCulture)), potShown);
         Assert.True(LobbyPot.Of(t.World).Armed);
@@ -201,7 +203,7 @@ public sealed class LobbyTests
         Assert.Empty(t.Web.Requests);
 
         t.Lobby.backButton!.Click();
-        t.Run(0.1f);
+        t.Run(1f);
         Assert.Equal("menu", t.World.ActiveSceneName);
         _ = what;
     }
@@ -215,7 +217,7 @@ public sealed class LobbyTests
         t.Run(0.5f);
 
         t.World.Input.SetKey(Dashline.Engine.Input.Key.Escape, true);
-        t.Run(0.1f);
+        t.Run(1f);
 
         Assert.Equal("menu", t.World.ActiveSceneName);
         Assert.Equal(100, t.Gold);
@@ -263,7 +265,7 @@ public sealed class LobbyTests
         t.LoadLobby();
         t.Run(10f, until: () => t.Lobby.Stage == LobbyStage.Racing);
         t.Lobby.Leave();
-        t.Run(0.1f);
+        t.Run(1f);
 
         Assert.Equal("lvl01", t.World.ActiveSceneName);
         Assert.Equal(70, t.Gold);

@@ -64,7 +64,7 @@ public class RaceEndPromptTests
     }
 
     [Fact]
-    public void Escape_AsksTheProgramToQuit_EvenMidRace()
+    public void Escape_InABuildWithoutAMenu_AsksTheProgramToQuit_EvenMidRace()
     {
         using var t = new LevelTestWorld("lvl01.json");
         RaceEndPrompt.Create(t.World);
@@ -95,10 +95,11 @@ public class RaceEndPromptTests
 
         GameFixtures.Run(t.World, 0.5f, Dt);
 
-        // The panel carries the line; the prompt's own stays hidden.
+        // The panel carries the keys; the prompt's own line stays hidden. Enter is the panel's Continue: the next
+        // race comes behind the transition.
         Assert.Equal(0f, t.World.FindObjectOfType<RaceEndPrompt>()!.rect!.Alpha);
         Tap(t.World, Key.Enter);
-        t.World.Frame(Dt);
+        GameFixtures.Run(t.World, LevelLoader.TransitionSeconds + 0.05f, Dt);
 
         Assert.True(gm.IsDestroyed);
         Assert.Equal(175, t.Prefs.GetInt("gold"));

@@ -240,7 +240,7 @@ public sealed class FacebookOperationTests : IDisposable
         _t.Frames(3);
         Assert.Equal(1, _t.Accounts.PendingRequests);
 
-        _t.Operation.LoginWithout();
+        _t.World.LoadScene(1);
         _t.Frames(2);
         waiting.AnswerPending();
         _t.Frames(5);
