@@ -17,8 +17,8 @@ public static class LobbyScene
     /// <summary>The Back button's object name.</summary>
     public const string BackButton = "Back";
 
-    private static readonly Color s_card = new(0.1f, 0.12f, 0.24f, 0.88f);
-    private static readonly Color s_playerCard = new(0.16f, 0.3f, 0.5f, 0.92f);
+    private static readonly Color s_card = new(0.1f, 0.12f, 0.24f, 0.97f);
+    private static readonly Color s_playerCard = new(0.16f, 0.3f, 0.5f, 0.97f);
 
     /// <summary>Builds the lobby into <paramref name="world"/> (inside a scene build) and returns its component.</summary>
     public static StartMultiplayerGame Build(World world)
