@@ -8,12 +8,12 @@ namespace Dashline.Bench;
 /// <summary>
 /// Named measurements that take a second or two with a plain stopwatch and the allocation counter, for a quick look
 /// without BenchmarkDotNet: "headless60", "frames", "sequences", or "quick" for all three; "racehud" (a few seconds
-/// more) counts the bytes of race frames with and without the race HUD.
+/// more) counts the bytes of race frames with and without the race HUD; "menus" those of the menu scenes' frames.
 /// </summary>
 public static class QuickMeasurements
 {
     /// <summary>The names this class answers to.</summary>
-    public static readonly string[] Names = { "headless60", "frames", "sequences", RaceHudMeasurement.Name, "quick" };
+    public static readonly string[] Names = { "headless60", "frames", "sequences", RaceHudMeasurement.Name, MenuMeasurement.Name, "quick" };
 
     /// <summary>Runs the measurement named <paramref name="name"/>; false when the name is not one of <see cref="Names"/>.</summary>
     public static bool TryRun(string name, TextWriter output)
@@ -31,6 +31,9 @@ public static class QuickMeasurements
                 return true;
             case RaceHudMeasurement.Name:
                 RaceHudMeasurement.Run(output);
+                return true;
+            case MenuMeasurement.Name:
+                MenuMeasurement.Run(output);
                 return true;
             case "quick":
                 Headless60(output);

@@ -11,7 +11,7 @@ using Dashline.Engine.UI;
 public static class MenuUi
 {
     /// <summary>The deep blue of the panels.</summary>
-    public static readonly Color Plate = new(0.1f, 0.12f, 0.24f, 0.9f);
+    public static readonly Color Plate = new(0.1f, 0.12f, 0.24f, 0.95f);
 
     /// <summary>The thin light rim of the panels.</summary>
     public static readonly Color Rim = new(1f, 1f, 1f, 0.22f);

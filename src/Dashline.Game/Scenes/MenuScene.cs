@@ -30,7 +30,7 @@ public static class MenuScene
     public const string VideoButton = "Watch Video";
 
     /// <summary>The back-to-title button's object name.</summary>
-    public const string TitleButton = "Title";
+    public const string TitleButton = "Back To Title";
 
     /// <summary>The name field's object name.</summary>
     public const string NameField = "Name Field";

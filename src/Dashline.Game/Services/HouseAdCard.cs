@@ -51,6 +51,7 @@ public sealed class HouseAdCard : Component
     private HouseRewardedVideo? _video;
     private double _openedAt;
     private bool _closed;
+    private int _secondsShown = -1;
 
     /// <summary>Seconds since the card opened (real time).</summary>
     public double Elapsed => _ads is null ? 0.0 : _ads.Now - _openedAt;
@@ -169,7 +170,13 @@ public sealed class HouseAdCard : Component
         }
         else if (!Watched && status is not null)
         {
-            status.Text = "Reward in " + NumberText.Of((int)MathF.Ceiling(RewardedSeconds - t)) + " s \u00B7 closing now gives nothing";
+            // Written when the seconds change, not every frame.
+            int left = (int)MathF.Ceiling(RewardedSeconds - t);
+            if (left != _secondsShown)
+            {
+                _secondsShown = left;
+                status.Text = "Reward in " + NumberText.Of(left) + " s \u00B7 closing now gives nothing";
+            }
         }
     }
 

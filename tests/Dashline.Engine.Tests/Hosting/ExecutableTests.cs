@@ -41,6 +41,8 @@ public class ExecutableTests
     [InlineData("--quit-after")]
     [InlineData("--fps", "5000", "--headless")]
     [InlineData("--screenshot", "shot.png", "--headless")]
+    [InlineData("--network", "wifi")]
+    [InlineData("--input-script", "/no/such/folder/visit.txt")]
     public void BadOption_ExitsWithCodeTwo_NamingIt(params string[] args)
     {
         var (code, stdout, stderr) = GameExecutable.Run(args);
@@ -49,6 +51,29 @@ public class ExecutableTests
         Assert.Contains(args[0], first);
         Assert.Contains("usage:", stderr);
         Assert.Equal(string.Empty, stdout);
+    }
+
+    [Fact]
+    public void AnInputScript_PlaysAHeadlessVisit_AndTheReportListsTheScenesAndTheGold()
+    {
+        var dir = Directory.CreateTempSubdirectory("dashline-exe-");
+        try
+        {
+            string script = Path.Combine(dir.FullName, "visit.txt");
+            File.WriteAllText(script, "# entry, then the menu\n0.5 click Play Button\n+1 quit\n");
+            var (code, stdout, stderr) = GameExecutable.Run(
+                "--headless", "--report", "--seed", "2", "--quit-after", "60", "--network", "offline", "--input-script", script, "--data-dir", Path.Combine(dir.FullName, "data"));
+            Assert.True(code == 0, $"exit code {code}; stderr: {stderr}");
+            using var doc = JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last());
+            var root = doc.RootElement;
+            Assert.Equal(new[] { "entry", "menu" }, root.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()));
+            Assert.Equal(150, root.GetProperty("gold").GetInt32());
+            Assert.True(root.GetProperty("gameTime").GetDouble() < 10, "the script's quit did not end the run");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]
