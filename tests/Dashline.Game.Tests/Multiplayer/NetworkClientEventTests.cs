@@ -4,6 +4,7 @@ using Multiplayer.Networking;
 
 namespace Dashline.Game.Tests.Multiplayer;
 
+[Collection(ClientIdCollection.Name)]
 public sealed class NetworkClientEventTests
 {
     [Fact]
