@@ -14,4 +14,7 @@ internal enum BatchFlags
 
     /// <summary>Drawn after the opaque scene, blended, without writing depth.</summary>
     Transparent = 4,
+
+    /// <summary>A blob shadow: drawn in its own pass after the sky, before the transparent meshes.</summary>
+    Shadow = 8,
 }

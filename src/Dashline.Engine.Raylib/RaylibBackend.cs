@@ -14,8 +14,9 @@ namespace Dashline.Engine.Raylib;
 /// The desktop backend: a resizable window titled with the game's name (1280×720 unless the player resized it last time),
 /// keyboard and mouse input into <see cref="World.Input"/>, the 3D pass, the UI, the F3 diagnostics overlay and sound.
 /// F11 toggles fullscreen; window size and fullscreen are remembered in the preference store ("window.width",
-/// "window.height", "window.fullscreen"), as are "window.vsync" (1 = on, the default) and "window.fpsCap"
-/// (0 = the display's refresh rate). The window button and Alt+F4 close; Esc is only reported to the game.
+/// "window.height", "window.fullscreen"), as are "window.vsync" (1 = on, the default), "window.fpsCap"
+/// (0 = the display's refresh rate) and "window.msaa" (1 = 4× multisample anti-aliasing, the default; 0 = off, about
+/// 3 ms a frame cheaper on software GL). The window button and Alt+F4 close; Esc is only reported to the game.
 /// Check <see cref="DisplayProbe.Check"/> before creating one: without a display raylib kills the process.
 /// </summary>
 public sealed unsafe class RaylibBackend : IPlatformBackend
@@ -31,6 +32,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     /// <summary>Preference key of vertical sync (1 on, 0 off).</summary>
     public const string VsyncKey = "window.vsync";
+
+    /// <summary>Preference key of multisample anti-aliasing (1 on, the default; 0 off). Read when the window opens.</summary>
+    public const string MsaaKey = "window.msaa";
 
     /// <summary>Preference key of the frame-rate cap (0: the display's refresh rate).</summary>
     public const string FpsCapKey = "window.fpsCap";
@@ -104,6 +108,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         int height = Math.Clamp(prefs.ReadInt(HeightKey, DefaultHeight, world.Log), 200, 16384);
         bool fullscreen = prefs.ReadInt(FullscreenKey, 0, world.Log) != 0;
         bool vsync = prefs.ReadInt(VsyncKey, 1, world.Log) != 0;
+        bool msaa = prefs.ReadInt(MsaaKey, 1, world.Log) != 0;
         int fpsCap = Math.Max(0, prefs.ReadInt(FpsCapKey, 0, world.Log));
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -111,6 +116,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
+        }
+
+        // Smooth edges on the chunky shapes; the hint is taken only when the window is made.
+        if (msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
         }
 
         Rl.SetConfigFlags(flags);
@@ -136,7 +147,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _renderer = new SceneRenderer(world.Log);
         _layers = new BackendLayers(world.Log, _renderer.Textures);
         _layers.Load(world);
-        world.Log.Info($"Window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}{(fullscreen ? " fullscreen" : string.Empty)}, vsync {(vsync ? "on" : "off")}, cap {fpsCap} FPS.");
+        world.Log.Info($"Window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}{(fullscreen ? " fullscreen" : string.Empty)}, vsync {(vsync ? "on" : "off")}, MSAA {(msaa ? "4x" : "off")}, cap {fpsCap} FPS.");
         _clock.Start();
         _lastFrameStart = _clock.Elapsed.TotalSeconds;
         _fpsWindowStart = _lastFrameStart;

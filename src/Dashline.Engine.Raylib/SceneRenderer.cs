@@ -19,6 +19,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float ShadowLift = 0.04f;
 
+    // Stretched shadows come in lengths of this step (in radii); a level's few bar kinds need a few meshes.
+    private const float BandStep = 0.125f;
+    private const int MaxBandSteps = 4096;
+
+    private const BatchFlags ShadowFlags = BatchFlags.Unlit | BatchFlags.Transparent | BatchFlags.DoubleSided | BatchFlags.Shadow;
+
     private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures = new();
     private readonly Dictionary<long, InstanceBatch> _batchByKey = new(64);
@@ -28,9 +34,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram _sky;
     private readonly Rendering.Mesh _skyGrid;
     private readonly Rendering.Mesh _shadowDisc;
+    private readonly Dictionary<int, Rendering.Mesh> _shadowBands = new();
     private readonly Rendering.Mesh _quad;
     private readonly Texture2D _white;
-    private InstanceBatch? _shadowBatch;
     private Frustum _frustum;
     private int _culled;
 
@@ -41,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litInstanced = LitProgram.Load("lit instanced", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, true, log);
         _sky = LitProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, false, log);
         _skyGrid = BuildSkyGrid();
-        _shadowDisc = BuildShadowDisc();
+        _shadowDisc = BuildShadowBand(0f);
         _quad = Rendering.Mesh.Quad("sprite");
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -77,7 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         CollectMeshes(registry, alpha);
-        DrawBatches(stats, transparent: false);
+        DrawBatches(stats, BatchFlags.None);
         if (settings.DrawSky)
         {
             // After the opaque scene: software GL then shades only the sky pixels left uncovered.
@@ -89,17 +95,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        var shadows = CollectShadows(registry, alpha);
-        if (shadows is not null && shadows.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            DrawBatch(shadows, stats);
-            Rlgl.EnableDepthMask();
-        }
+        CollectShadows(registry, alpha);
+        Rlgl.DisableDepthMask();
+        DrawBatches(stats, BatchFlags.Shadow);
+        Rlgl.EnableDepthMask();
 
         CollectSprites(registry, alpha, view);
         Rlgl.DisableDepthMask();
-        DrawBatches(stats, transparent: true);
+        DrawBatches(stats, BatchFlags.Transparent);
         Rlgl.EnableDepthMask();
 
         if (registry.DiagnosticsVisible)
@@ -152,33 +155,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return b.ToMesh("sky");
     }
 
-    /// <summary>A unit disc, dark in the middle, with a soft edge: full to half the radius, then fading out.</summary>
-    private static Rendering.Mesh BuildShadowDisc()
+    /// <summary>
+    /// A soft shadow of unit radius, dark in the middle with a soft edge (full to 0.55 of the radius, then fading
+    /// out): a disc when <paramref name="halfStraight"/> is 0, otherwise a band whose round ends stand that many
+    /// radii either side of the centre along X. Built of radii from the centre, so the fade is the same all round.
+    /// </summary>
+    private static Rendering.Mesh BuildShadowBand(float halfStraight)
     {
-        const int Segments = 20;
-        var b = new MeshBuilder((Segments * 2) + 1, Segments * 9);
+        const int CapSegments = 10;
+        const int Ring = (CapSegments + 1) * 2;
+        var b = new MeshBuilder((Ring * 2) + 1, Ring * 9);
         int c = b.AddVertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero, Rendering.Color.White);
         for (int ring = 1; ring <= 2; ring++)
         {
             float r = ring == 1 ? 0.55f : 1f;
             var color = new Rendering.Color(1f, 1f, 1f, ring == 1 ? 0.8f : 0f);
-            for (int i = 0; i < Segments; i++)
+            for (int end = 0; end < 2; end++)
             {
-                float a = MathF.Tau * i / Segments;
-                b.AddVertex(new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r), Vector3.UnitY, Vector2.Zero, color);
+                // The +X end sweeps from -Z round to +Z, the -X end from +Z back round to -Z.
+                float x = end == 0 ? halfStraight : -halfStraight;
+                for (int i = 0; i <= CapSegments; i++)
+                {
+                    float a = (MathF.PI * i / CapSegments) - (MathF.PI * 0.5f) + (end * MathF.PI);
+                    b.AddVertex(new Vector3(x + (MathF.Cos(a) * r), 0f, MathF.Sin(a) * r), Vector3.UnitY, Vector2.Zero, color);
+                }
             }
         }
 
-        for (int i = 0; i < Segments; i++)
+        int inner = c + 1;
+        int outer = c + 1 + Ring;
+        for (int i = 0; i < Ring; i++)
         {
-            int j = (i + 1) % Segments;
-            int inner = c + 1;
-            int outer = c + 1 + Segments;
-            b.AddTriangle(c, inner + i, inner + j);
-            b.AddQuad(inner + i, outer + i, outer + j, inner + j);
+            int j = (i + 1) % Ring;
+            b.AddTriangle(c, inner + j, inner + i);
+            b.AddQuad(inner + i, inner + j, outer + j, outer + i);
         }
 
-        return b.ToMesh("blob shadow");
+        return b.ToMesh(halfStraight > 0f ? "band shadow" : "blob shadow");
     }
 
     private static Raylib_cs.Color ToRl(Rendering.Color c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
@@ -225,22 +238,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private InstanceBatch? CollectShadows(RenderRegistry registry, float alpha)
+    private void CollectShadows(RenderRegistry registry, float alpha)
     {
         var shadows = registry.Shadows;
-        if (shadows.Count == 0)
-        {
-            return null;
-        }
-
-        var batch = GetBatch(_shadowDisc, null, BatchFlags.Unlit | BatchFlags.Transparent | BatchFlags.DoubleSided);
-
-        // The shadow batch is drawn on its own, before the transparent pass; keep it out of that pass.
-        _shadowBatch = batch;
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
-            var p = s.Transform.GetRenderMatrix(alpha).Translation;
+            var world = s.Transform.GetRenderMatrix(alpha);
+            var p = world.Translation;
             float ground = s.GroundHeight ?? p.Y;
             float height = MathF.Max(0f, p.Y - ground);
             float fade = s.FadeHeight > 0f ? 1f - Math.Clamp(height / s.FadeHeight, 0f, 1f) : 1f;
@@ -250,17 +255,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             float radius = s.Radius * (0.6f + (0.4f * fade));
-            if (!_frustum.Intersects(new Vector3(p.X, ground, p.Z), radius))
+            var tint = new Rendering.Color(0f, 0f, 0f, Math.Clamp(s.Opacity, 0f, 1f) * fade);
+            var centre = new Vector3(p.X, ground + ShadowLift, p.Z);
+            int steps = s.Length > 2f * s.Radius ? Math.Min(MaxBandSteps, (int)MathF.Round(((s.Length / (2f * s.Radius)) - 1f) / BandStep)) : 0;
+            float dx = world.M11;
+            float dz = world.M13;
+            float across = MathF.Sqrt((dx * dx) + (dz * dz));
+            if (steps == 0 || across < 1e-5f)
+            {
+                if (!_frustum.Intersects(centre, radius))
+                {
+                    _culled++;
+                    continue;
+                }
+
+                var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(centre);
+                GetBatch(_shadowDisc, null, ShadowFlags).Add(m, tint);
+                continue;
+            }
+
+            float reach = radius * (1f + (steps * BandStep));
+            if (!_frustum.Intersects(centre, reach))
             {
                 _culled++;
                 continue;
             }
 
-            var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(p.X, ground + ShadowLift, p.Z);
-            batch.Add(m, new Rendering.Color(0f, 0f, 0f, Math.Clamp(s.Opacity, 0f, 1f) * fade));
+            // The band lies along the object's X axis laid flat: rows are the turned X, up and Z axes, scaled.
+            dx /= across;
+            dz /= across;
+            var band = new Matrix4x4(
+                dx * radius, 0f, dz * radius, 0f,
+                0f, 1f, 0f, 0f,
+                -dz * radius, 0f, dx * radius, 0f,
+                centre.X, centre.Y, centre.Z, 1f);
+            GetBatch(ShadowBand(steps), null, ShadowFlags).Add(band, tint);
+        }
+    }
+
+    private Rendering.Mesh ShadowBand(int steps)
+    {
+        if (!_shadowBands.TryGetValue(steps, out var mesh))
+        {
+            mesh = BuildShadowBand(steps * BandStep);
+            _shadowBands[steps] = mesh;
         }
 
-        return batch;
+        return mesh;
     }
 
     private void CollectSprites(RenderRegistry registry, float alpha, in CameraView view)
@@ -325,12 +366,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return batch;
     }
 
-    private void DrawBatches(RenderStats stats, bool transparent)
+    /// <summary>Draws the batches of one pass: opaque (<see cref="BatchFlags.None"/>), shadows or transparent.</summary>
+    private void DrawBatches(RenderStats stats, BatchFlags pass)
     {
+        const BatchFlags PassFlags = BatchFlags.Transparent | BatchFlags.Shadow;
+        var wanted = pass == BatchFlags.Shadow ? ShadowFlags & PassFlags : pass;
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (b.Count == 0 || ReferenceEquals(b, _shadowBatch) || ((b.Flags & BatchFlags.Transparent) != 0) != transparent)
+            if (b.Count == 0 || (b.Flags & PassFlags) != wanted)
             {
                 continue;
             }

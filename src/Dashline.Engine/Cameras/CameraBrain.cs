@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dashline.Engine.Numerics;
 using Dashline.Engine.Scenes;
 
@@ -13,6 +14,10 @@ namespace Dashline.Engine.Cameras;
 /// camera with its own <see cref="VirtualCamera.BlendIn"/> is blended to (or cut to, at 0) over that time instead.
 /// The first camera ever shown is cut to. With no live camera the main camera holds its last pose; when one
 /// comes back the picture blends to it from there.</para>
+/// <para><see cref="Shake"/> jolts the picture (a knock, a landing): the main camera is offset across and up its view
+/// by a smooth wobble that dies away, on top of whatever pose it shows or holds, and is back on that pose exactly
+/// when the shake ends. The wobble is a fixed function of the time since the shake began, so it looks the same at
+/// any frame rate.</para>
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -23,6 +28,11 @@ public sealed class CameraBrain : Component
     private bool _hasShown;
     private CameraRegistry? _registry;
     private MainCamera? _main;
+    private Vector3 _unshaken;
+    private bool _shaken;
+    private float _shakeAmplitude;
+    private float _shakeDuration;
+    private float _shakeElapsed;
 
     /// <summary>Seconds a change of live camera takes (default 0.6); 0 cuts.</summary>
     public float BlendTime { get; set; } = 0.6f;
@@ -42,8 +52,27 @@ public sealed class CameraBrain : Component
     /// <summary>Raised when the live camera changes (old, new); either may be null.</summary>
     public event Action<VirtualCamera?, VirtualCamera?>? LiveCameraChanged;
 
-    /// <summary>The pose the main camera shows now.</summary>
-    public CameraPose CurrentPose => new(Transform.Position, Transform.Rotation, GetComponent<MainCamera>()?.FieldOfView ?? 50f);
+    /// <summary>The pose the main camera shows now, without the shake.</summary>
+    public CameraPose CurrentPose => new(_shaken ? _unshaken : Transform.Position, Transform.Rotation, GetComponent<MainCamera>()?.FieldOfView ?? 50f);
+
+    /// <summary>True while a shake is under way.</summary>
+    public bool IsShaking => _shakeElapsed < _shakeDuration;
+
+    /// <summary>
+    /// Shakes the picture by up to <paramref name="amplitude"/> metres, dying away over <paramref name="seconds"/>.
+    /// A shake at least as strong as what is left of the current one replaces it; a weaker one is lost in it.
+    /// </summary>
+    public void Shake(float amplitude, float seconds)
+    {
+        if (!(amplitude > 0f) || !(seconds > 0f) || amplitude < ShakeLeft())
+        {
+            return;
+        }
+
+        _shakeAmplitude = amplitude;
+        _shakeDuration = seconds;
+        _shakeElapsed = 0f;
+    }
 
     /// <inheritdoc />
     protected internal override void LateUpdate()
@@ -82,6 +111,7 @@ public sealed class CameraBrain : Component
 
         if (_live is null)
         {
+            ApplyShake(dt);
             return;
         }
 
@@ -91,6 +121,8 @@ public sealed class CameraBrain : Component
             : target;
         Transform.Position = pose.Position;
         Transform.Rotation = pose.Rotation;
+        _shaken = false;
+        ApplyShake(dt);
         var main = _main is not null && !_main.IsDestroyed ? _main : (_main = GetComponent<MainCamera>());
         if (main is not null)
         {
@@ -98,5 +130,55 @@ public sealed class CameraBrain : Component
         }
 
         _hasShown = true;
+    }
+
+    // What is left of the current shake's strength.
+    private float ShakeLeft()
+    {
+        if (_shakeElapsed >= _shakeDuration)
+        {
+            return 0f;
+        }
+
+        float left = 1f - (_shakeElapsed / _shakeDuration);
+        return _shakeAmplitude * left * left;
+    }
+
+    private void ApplyShake(float dt)
+    {
+        if (_shakeElapsed >= _shakeDuration)
+        {
+            if (_shaken)
+            {
+                Transform.Position = _unshaken;
+                _shaken = false;
+            }
+
+            return;
+        }
+
+        if (!_shaken)
+        {
+            _unshaken = Transform.Position;
+        }
+
+        _shakeElapsed = MathF.Min(_shakeElapsed + dt, _shakeDuration);
+        float strength = ShakeLeft();
+        if (strength <= 0f)
+        {
+            Transform.Position = _unshaken;
+            _shaken = false;
+            return;
+        }
+
+        // Two incommensurate sines per axis: a wobble that never repeats within a shake, yet is smooth. Each axis
+        // stays within ±0.7, so the offset never exceeds the strength.
+        float t = _shakeElapsed;
+        float x = (0.42f * MathF.Sin(t * 37.1f)) + (0.28f * MathF.Sin((t * 23.3f) + 1.3f));
+        float y = (0.42f * MathF.Sin((t * 31.7f) + 0.7f)) + (0.28f * MathF.Sin((t * 19.9f) + 2.1f));
+        var rotation = Transform.Rotation;
+        var offset = (Vector3.Transform(Vector3.UnitX, rotation) * x) + (Vector3.Transform(Vector3.UnitY, rotation) * y);
+        Transform.Position = _unshaken + (offset * strength);
+        _shaken = true;
     }
 }

@@ -7,6 +7,8 @@ namespace Dashline.Engine.Rendering;
 /// A soft dark disc on the ground under the object (runners, coins). The disc lies at <see cref="GroundHeight"/>
 /// when set, otherwise at the height of the object's origin (objects whose origin is at their feet). It shrinks
 /// and fades as the object rises above that height, gone at <see cref="FadeHeight"/>.
+/// <para>With a <see cref="Length"/> the shadow is stretched into a soft-ended band along the object's X axis, turned
+/// with the object's heading: the shadow a turning bar casts on the track.</para>
 /// </summary>
 public sealed class BlobShadow : Component, IRegistryEntry
 {
@@ -21,6 +23,12 @@ public sealed class BlobShadow : Component, IRegistryEntry
 
     /// <summary>Height above the ground at which the shadow has faded out.</summary>
     public float FadeHeight { get; set; } = 3f;
+
+    /// <summary>
+    /// Full length of a stretched shadow along the object's X axis, round ends included; 0 (the default) or anything
+    /// up to twice <see cref="Radius"/> draws a round disc. <see cref="Radius"/> is then half the band's width.
+    /// </summary>
+    public float Length { get; set; }
 
     int IRegistryEntry.RegistryIndex { get; set; } = -1;
 

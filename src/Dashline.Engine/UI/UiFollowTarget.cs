@@ -7,7 +7,8 @@ namespace Dashline.Engine.UI;
 /// Keeps a UI element over a point of the 3D scene (a name tag above a runner): after the late updates, once the
 /// camera has moved, the element's anchors are set to where <see cref="Target"/> + <see cref="WorldOffset"/> appears
 /// through the main camera, in its parent's rectangle, and its anchored position to zero (so its pivot sits on the
-/// point). The target is read where it is drawn. A point behind the camera, or a missing target, hides the element.
+/// point, moved by <see cref="ScreenOffset"/>). The target is read where it is drawn. A point behind the camera, or a
+/// missing target, hides the element.
 /// </summary>
 public sealed class UiFollowTarget : Component
 {
@@ -16,6 +17,12 @@ public sealed class UiFollowTarget : Component
 
     /// <summary>Added to the target's position, in metres (default 2 m up).</summary>
     public Vector3 WorldOffset { get; set; } = new(0f, 2f, 0f);
+
+    /// <summary>
+    /// Moves the element from the point by this much on screen, in its canvas's units (y up): room made for its
+    /// neighbours, for example, when several labels would cover one another. Zero by default.
+    /// </summary>
+    public Vector2 ScreenOffset { get; set; }
 
     /// <summary>True when the point was in front of the camera at the last update.</summary>
     public bool IsVisible { get; internal set; }

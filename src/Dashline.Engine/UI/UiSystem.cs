@@ -446,8 +446,8 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
             var size = rect.SizeDelta;
             rect.AnchorMin = new Vector2(ax, ay);
             rect.AnchorMax = rect.AnchorMin;
-            rect.OffsetMin = -(size * rect.Pivot);
-            rect.OffsetMax = size * (Vector2.One - rect.Pivot);
+            rect.OffsetMin = f.ScreenOffset - (size * rect.Pivot);
+            rect.OffsetMax = f.ScreenOffset + (size * (Vector2.One - rect.Pivot));
         }
     }
 

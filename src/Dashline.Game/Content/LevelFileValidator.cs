@@ -292,6 +292,11 @@ public static class LevelFileValidator
                 {
                     p.Add($"{at}.rotateTime must be a whole number of seconds, 1 or more");
                 }
+                else if (o.Durable && o.Durableangle != 0 && SteppedReturnSeconds(kind, o.Durableangle, o.RotateTime) < MinReturnSeconds)
+                {
+                    float back = SteppedReturnSeconds(kind, o.Durableangle, o.RotateTime);
+                    p.Add($"{at}: {(kind.Type == "arm" ? "an" : "a")} {kind.Type} stepping {o.Durableangle} degrees in {o.RotateTime} s comes back over a fallen runner after {back.ToString("0.0#", CultureInfo.InvariantCulture)} s, before it can get up (at least {MinReturnSeconds.ToString("0.0#", CultureInfo.InvariantCulture)} s)");
+                }
             }
             else if (kind.Type == "spikes")
             {
@@ -330,6 +335,33 @@ public static class LevelFileValidator
 
     // A bar turning about its middle passes a spot with one of its two halves every half turn; an arm once a turn.
     private static float TurnPerPass(ObstacleKind kind) => kind.Type == "arm" ? 360f : 180f;
+
+    /// <summary>
+    /// The least time a stepped bar takes to come back over a spot it swept. Each step turns the short way to its
+    /// target (a step of 270 degrees turns 90 back), so it turns the step's angle folded into 0 to 180, in
+    /// <paramref name="rotateTime"/> seconds, then stands still for the pause. To pass the same spot again the bar
+    /// turns one pass (half a turn for a bar, a whole one for an arm): that spans at least as many pauses as whole
+    /// steps fit in the pass, and whatever is left over is swept at the fastest a step turns (a step eases in and
+    /// out, quickest in its middle). Infinite for a step that folds to no turn at all.
+    /// </summary>
+    internal static float SteppedReturnSeconds(ObstacleKind kind, int durableangle, int rotateTime)
+    {
+        float step = MathF.Abs(Rotating.StepTurn(durableangle));
+        if (step < 1e-3f)
+        {
+            return float.PositiveInfinity;
+        }
+
+        float pass = TurnPerPass(kind);
+        float wholeSteps = MathF.Floor((pass / step) + 1e-4f);
+        float left = MathF.Max(0f, pass - (wholeSteps * step));
+
+        // A step blends its start and end orientations and normalises the blend: in its middle it turns faster
+        // than on average by 2 tan(h / 2) / h, h being half the step's angle.
+        float half = step * 0.5f * (MathF.PI / 180f);
+        float fastest = 2f * MathF.Tan(half * 0.5f) / half;
+        return (wholeSteps * (rotateTime + Rotating.StepPause)) + (left * rotateTime / (step * fastest));
+    }
 
     private static void CheckFinish(FinishDefinition finish, CourseGeometry? g, List<string> p)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dashline.Engine.Paths;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
@@ -8,8 +9,8 @@ namespace Dashline.Game.Levels;
 
 /// <summary>
 /// Builds a whole level scene from a checked <see cref="LevelFile"/>: sky and light, the race paths and the
-/// "Event Path", the track, the jump and ladder volumes, the obstacles, the finish line, the camera event volumes,
-/// the cameras, the hold area and, last, the race manager with its runner templates (so that its creation step
+/// "Event Path", the track and the distant scenery around it, the jump and ladder volumes, the obstacles, the finish line and its confetti, the camera event volumes,
+/// the cameras, the hold area, the title card and, last, the race manager with its runner templates (so that its creation step
 /// finds every path). The same builder serves every level; nothing is written per level in code.
 /// </summary>
 public static class LevelSceneBuilder
@@ -24,13 +25,22 @@ public static class LevelSceneBuilder
         BuildLook(world, level.Look ?? new SceneLook());
         var eventPath = BuildPaths(world, level, course);
         TrackVisuals.Build(world, level, course, frame);
+        Scenery.Build(world, level, course);
         BuildActionTriggers(world, course, frame);
         BuildObstacles(world, level, course, frame);
-        var finish = TriggerTemplates.FinishLine(world, course.PoseAt(level.Finish.At), frame, level.Finish.Depth);
+        var finishPose = course.PoseAt(level.Finish.At);
+        var finish = TriggerTemplates.FinishLine(world, finishPose, frame, level.Finish.Depth);
+        float pillars = frame.HalfWidth + (TrackVisuals.PillarWidth * 0.5f);
+        FinishConfetti.Create(
+            world,
+            finishPose.ToWorld(new Vector3(frame.CentreOffset - pillars, TrackVisuals.ArchHeight, 0f)),
+            finishPose.ToWorld(new Vector3(frame.CentreOffset + pillars, TrackVisuals.ArchHeight, 0f)),
+            finishPose.Forward);
         BuildPathEvents(world, level, eventPath, frame, includeUnbaked: false);
         CameraRig.Build(world, level, course, frame, finish);
         HoldArea.Build(world);
         RaceHud.Build(world, course.Length > 0f ? level.Finish.At / course.Length : 1f, GameAudio.CoinTick, GameAudio.Click, GameAudio.Effects);
+        LevelTitleCard.Create(world, level.Name);
         BuildManager(world, level);
     }
 

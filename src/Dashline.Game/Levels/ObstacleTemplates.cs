@@ -20,6 +20,11 @@ public static class ObstacleTemplates
     private const float SweepDash = 0.7f;
     private const float SweepWidth = 0.14f;
 
+    // A bar's shadow: as wide as this many times its thickness each side of its middle, and a little lighter than a
+    // runner's, so the two never read as one.
+    private const float BarShadowWidth = 1.1f;
+    private const float BarShadowOpacity = 0.32f;
+
     private static readonly Dictionary<string, Mesh> s_meshes = new();
     private static readonly AnimatorController s_trapController = CreateTrapController();
 
@@ -29,8 +34,9 @@ public static class ObstacleTemplates
     /// <summary>
     /// A turning bar: a steel post, a rotor (the <see cref="Rotating.rotatingPart"/>) at <see cref="ObstacleKind.Height"/>
     /// carrying the striped bar and its hazard volume, an <see cref="Obstacle"/> that stops the <see cref="Rotating"/>
-    /// at game over. A "bar" turns about its middle, an "arm" about its end; at start angle 0 it points across the
-    /// track to the right. The copy's local frame is the course's at the post: x across, -z ahead. A dashed red circle
+    /// and switches the volume off at game over. A "bar" turns about its middle, an "arm" about its end; at start angle 0 it points across the
+    /// track to the right, casting a soft shadow on the track under it. The copy's local frame is the course's at the
+    /// post: x across, -z ahead. A dashed red circle
     /// is painted on the track where the bar's end sweeps, only between <paramref name="trackLeft"/> and
     /// <paramref name="trackRight"/> (the track's edges in that frame), so its reach reads before it comes round.
     /// </summary>
@@ -66,6 +72,15 @@ public static class ObstacleTemplates
             hazard.Size = new Vector3(kind.Length, kind.Thickness, kind.Thickness);
             hazard.Center = arm ? new Vector3(kind.Length * 0.5f, 0f, 0f) : Vector3.Zero;
 
+            // A soft band on the track straight under the bar turns with it: the bar's height and reach read at a
+            // glance, even from behind.
+            var shadow = world.CreateObject("Shadow", rotor.Transform);
+            shadow.Transform.LocalPosition = new Vector3(arm ? kind.Length * 0.5f : 0f, -kind.Height, 0f);
+            var band = shadow.AddComponent<BlobShadow>();
+            band.Length = kind.Length + kind.Thickness;
+            band.Radius = kind.Thickness * BarShadowWidth;
+            band.Opacity = BarShadowOpacity;
+
             var rotating = root.AddComponent<Rotating>();
             rotating.rotatingPart = body;
             rotating.speed = placement.Speed;
@@ -73,15 +88,18 @@ public static class ObstacleTemplates
             rotating.durableangle = placement.Durableangle;
             rotating.rotateTime = placement.RotateTime;
 
+            // At game over the bar stops turning (a stepped one after its step and pause) and its volume goes off at
+            // once, so a runner lying or standing in its sweep after the race is never hit again.
             var obstacle = root.AddComponent<Obstacle>();
-            obstacle.workingComponents = new Component?[] { rotating };
+            obstacle.workingComponents = new Component?[] { rotating, hazard };
         });
     }
 
     /// <summary>
     /// One spike trap for one lane: a dark plate, the steel spikes that rise and sink (<see cref="SpikeVisual"/>), and
     /// the hazard volume that is live only while they are up, switched by <see cref="Spikes"/> every
-    /// <see cref="ObstaclePlacement.AttackTime"/> seconds from phase <paramref name="beginAt"/>.
+    /// <see cref="ObstaclePlacement.AttackTime"/> seconds from phase <paramref name="beginAt"/>, and an
+    /// <see cref="Obstacle"/> that lowers the spikes for good and switches the volume off at game over.
     /// </summary>
     public static Template SpikeTrap(string name, ObstacleKind kind, ObstaclePlacement placement, float beginAt, int obstacleLayer)
     {
@@ -112,6 +130,10 @@ public static class ObstacleTemplates
             var visual = root.AddComponent<SpikeVisual>();
             visual.spikes = spikes.Transform;
             visual.hazard = hazard;
+            visual.trap = trap;
+
+            // At game over the spikes go down and stay down, and the volume is off from that very step.
+            root.AddComponent<Obstacle>().workingComponents = new Component?[] { trap, hazard };
         });
     }
 

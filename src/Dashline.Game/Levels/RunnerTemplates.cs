@@ -12,8 +12,9 @@ namespace Dashline.Game.Levels;
 /// The runner templates of a level: the six playable characters (player control, tag <see cref="Tags.Player"/>) in character
 /// slot order, and the AI runners (look-ahead rays, tag <see cref="Tags.Enemy"/>). Every runner is a <see cref="CharacterController"/>
 /// on a <see cref="RunnerFigure"/> with a kinematic body and a trigger capsule on the runner layer, a knock-down
-/// sound, a name tag and a <see cref="CharacterSkin"/> (the player's runner wears the shop's choice, AI runners draw
-/// theirs); the level file's colours show only until the skin is put on.
+/// sound, a <see cref="KnockBack"/> that throws it clear of what knocks it down, a name tag and a
+/// <see cref="CharacterSkin"/> (the player's runner wears the shop's choice, AI runners draw theirs); the level file's
+/// colours show only until the skin is put on.
 /// </summary>
 public static class RunnerTemplates
 {
@@ -115,5 +116,6 @@ public static class RunnerTemplates
         sound.MixerGroup = GameAudio.Effects;
         RunnerFigure.Build(root, skin);
         RunnerFigure.AddTriggerBody(root);
+        root.AddComponent<KnockBack>();
     }
 }

@@ -58,8 +58,17 @@ public sealed class NetworkClient : SocketIOComponent
         _lookup = serverObjects.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
+    // Kept per thread like the race manager's notifications, so two worlds on two threads (tests, tools) each see
+    // their own client's id; the game has one main loop and so one id.
+    [ThreadStatic]
+    private static string? t_clientId;
+
     /// <summary>This client's id as the server gave it in "register"; empty before the first one.</summary>
-    public static string ClientId { get; internal set; } = string.Empty;
+    public static string ClientId
+    {
+        get => t_clientId ?? string.Empty;
+        internal set => t_clientId = value;
+    }
 
     /// <summary>Server events that were ignored because something in them was missing, malformed or unknown.</summary>
     public long BadEvents { get; private set; }

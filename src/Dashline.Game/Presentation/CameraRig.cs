@@ -9,12 +9,20 @@ using static Dashline.Game.Shared.GameNames;
 /// The cameras of a level: the four virtual cameras "Back", "Side", "Top" (they film the runner the race manager
 /// hands them) and "Win" (beyond the finish, looking back at the arch), the main camera with its brain, and the
 /// <see cref="CameraController"/> that picks among them. The "Side" camera films from the side of the track nearest
-/// its runner's lane (<see cref="NearSideCamera"/>).
+/// its runner's lane (<see cref="NearSideCamera"/>); "Side" and "Top" are framed on the action (the runner and the
+/// hazard ahead, <see cref="ActionFraming"/>), "Top" close enough that the track fills the picture's width. During the
+/// countdown a "Start" view (<see cref="StartCamera"/>) shows the whole field on the line.
 /// </summary>
 public static class CameraRig
 {
     /// <summary>Height above the track of the point the "Win" camera looks at.</summary>
     public const float FinishFocusHeight = 1.3f;
+
+    // The top view spans this much more than the track's width; the start view keeps this much room beside the
+    // track for the outer runners' arms and labels, and looks at the field at this height.
+    private const float TopFill = 1.7f;
+    private const float StartSideRoom = 0.8f;
+    private const float StartFocusHeight = 1.2f;
 
     /// <summary>Creates the cameras and the controller; returns the controller.</summary>
     public static CameraController Build(World world, LevelFile level, CourseGeometry course, TrackFrame frame, SceneObject finish)
@@ -24,6 +32,10 @@ public static class CameraRig
         var back = Follower(world, Cameras.Back, rig.Back, start);
         var side = Follower(world, Cameras.Side, rig.Side, start);
         var top = Follower(world, Cameras.Top, rig.Top, start);
+        var hazards = HazardSpots(level, course, frame);
+        Frame(top, rig.Top, hazards, minLead: 1f, maxLead: 2.5f, carry: 0.6f, fillWidth: frame.HalfWidth * 2f * TopFill);
+        Frame(side, rig.Side, hazards, minLead: 1.5f, maxLead: 4.5f, carry: 0.5f, fillWidth: 0f);
+        StartCamera.Create(world, start.ToWorld(new Vector3(frame.CentreOffset, StartFocusHeight, -1f)), start.Forward, frame.HalfWidth + StartSideRoom, rig.Back.FieldOfView);
         var nearSide = side.Object.AddComponent<NearSideCamera>();
         nearSide.sideCamera = side;
         foreach (var lane in level.Lanes)
@@ -56,6 +68,32 @@ public static class CameraRig
         controller.cameras = new[] { back, side, top, win };
         controller.cameraAngle = Enum.Parse<CameraController.CameraAngle>(rig.Start);
         return controller;
+    }
+
+    private static void Frame(VirtualCamera camera, VirtualCameraDefinition definition, List<Vector3> hazards, float minLead, float maxLead, float carry, float fillWidth)
+    {
+        var framing = camera.Object.AddComponent<ActionFraming>();
+        framing.view = camera;
+        framing.baseOffset = definition.Offset;
+        framing.minLead = minLead;
+        framing.maxLead = maxLead;
+        framing.carry = carry;
+        framing.fillWidth = fillWidth;
+        framing.hazards = hazards;
+    }
+
+    // Where each obstacle stands on the course: a bar's post, the middle of a row of spike traps.
+    private static List<Vector3> HazardSpots(LevelFile level, CourseGeometry course, TrackFrame frame)
+    {
+        var spots = new List<Vector3>(level.Obstacles.Count);
+        foreach (var o in level.Obstacles)
+        {
+            var pose = course.PoseAt(o.At);
+            bool bar = level.ObstacleKinds.TryGetValue(o.Kind, out var kind) && kind.Type is "bar" or "arm";
+            spots.Add(pose.Position + (pose.Right * (bar ? o.Offset : frame.CentreOffset)));
+        }
+
+        return spots;
     }
 
     // Until the race manager hands them the runner, the followers frame the start line from their offsets.

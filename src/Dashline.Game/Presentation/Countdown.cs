@@ -11,6 +11,9 @@ using Dashline.Engine.UI;
 /// </summary>
 public sealed class Countdown : Component
 {
+    /// <summary>Where the count stands, as a share of the screen's height from its bottom.</summary>
+    public const float CentreHeight = 0.645f;
+
     private const float PopSeconds = 0.35f;
     private const float GoSeconds = 0.9f;
 
@@ -47,10 +50,12 @@ public sealed class Countdown : Component
             canvasObject.AddComponent<Canvas>().SortOrder = 50;
             var label = world.CreateObject("Countdown", canvasObject.Transform);
             var r = label.AddComponent<UiRect>();
-            r.SetPoint(new Vector2(0.5f, 0.58f), new Vector2(900f, 420f));
+            // High in the picture, under the HUD and the level's title, over the runners' heads and labels rather
+            // than on them.
+            r.SetPoint(new Vector2(0.5f, CentreHeight), new Vector2(900f, 260f));
             r.Alpha = 0f;
             var t = label.AddComponent<UiText>();
-            t.FontSize = 300f;
+            t.FontSize = 200f;
             t.Bold = true;
             t.OutlineWidth = 10f;
             t.OutlineColor = new Color(0.1f, 0.1f, 0.2f, 0.75f);

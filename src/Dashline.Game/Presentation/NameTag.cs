@@ -11,10 +11,13 @@ using static Dashline.Game.Shared.GameNames;
 /// <see cref="UiFollowTarget"/>, showing the runner's display name (its object's name). The race manager and the
 /// player's control rename runners after they are created, so the label follows the name rather than copying it once.
 /// The labels live on one shared canvas under the hold area's, and never catch the pointer; the player's own label
-/// (tag <see cref="Tags.Player"/>) has a white rim, is a little larger and sits on a canvas of its own above the others, so it is
-/// found at a glance among labels that may all read "New Player".
+/// (tag <see cref="Tags.Player"/>) has a white rim, is a little larger, carries a "YOU" badge above it and sits on a
+/// canvas of its own above the others, so it is found at a glance in every view among labels that may all read
+/// "New Player".
 /// <para>Each frame the label eases down to a knocked-down runner lying on the track and back up when it stands, and
-/// shrinks with the runner's distance from the camera (down to <see cref="MinScale"/>), so far labels crowd less.</para>
+/// shrinks with the runner's distance from the camera (down to <see cref="MinScale"/>), so far labels crowd less.
+/// The scene's <see cref="NameTagLayout"/> does this for every label at once, after the camera has moved, and makes
+/// labels that would cover one another room.</para>
 /// </summary>
 public sealed class NameTag : Component
 {
@@ -41,6 +44,9 @@ public sealed class NameTag : Component
 
     private const float PlayerSize = 1.12f;
 
+    /// <summary>The text of the badge over the player's own label.</summary>
+    public const string YouBadgeText = "YOU";
+
     private string? _shown;
     private UiImage? _panel;
     private CharacterController? _movement;
@@ -58,8 +64,23 @@ public sealed class NameTag : Component
     /// <summary>The label's element, created on the start step.</summary>
     public UiRect? label;
 
+    /// <summary>The "YOU" badge over the player's own label, or null on other labels.</summary>
+    public UiRect? badge;
+
     /// <summary>The name on display.</summary>
     public string Label => _shown ?? string.Empty;
+
+    /// <summary>True on the player's own runner's label.</summary>
+    public bool IsOwn { get; private set; }
+
+    /// <summary>The runner the label is over, or null.</summary>
+    public CharacterController? Runner => _movement;
+
+    /// <summary>The label's follower, created on the start step.</summary>
+    public UiFollowTarget? Follow => _follow;
+
+    /// <summary>The runner's fade near the lens, when it has one; the label fades with the runner.</summary>
+    public NearLensFade? LensFade { get; private set; }
 
     /// <summary>Gives <paramref name="runner"/> a name tag in <paramref name="color"/>.</summary>
     public static NameTag Attach(SceneObject runner, Color color)
@@ -84,8 +105,10 @@ public sealed class NameTag : Component
     protected override void Start()
     {
         bool own = Object.CompareTag(Tags.Player);
+        IsOwn = own;
         _size = own ? PlayerSize : 1f;
         _movement = GetComponent<CharacterController>();
+        LensFade = GetComponent<NearLensFade>();
         _camera = MainCamera.Find(World)?.Transform;
         string canvasName = own ? PlayerCanvasName : CanvasName;
         var canvas = World.FindObject(canvasName) ?? CreateCanvas(World, canvasName, own ? -9 : -10);
@@ -115,14 +138,13 @@ public sealed class NameTag : Component
         text.Color = Color.White;
         text.OutlineWidth = 3f;
         text.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
-        Refresh();
-    }
+        if (own)
+        {
+            badge = YouBadge(obj);
+        }
 
-    /// <inheritdoc />
-    protected override void LateUpdate()
-    {
         Refresh();
-        Place();
+        NameTagLayout.Of(World).Add(this);
     }
 
     /// <inheritdoc />
@@ -140,13 +162,15 @@ public sealed class NameTag : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        NameTagLayout.Find(World)?.Remove(this);
         if (label is { IsDestroyed: false })
         {
             World.Destroy(label.Object);
         }
     }
 
-    private void Refresh()
+    /// <summary>Shows the runner's current name (a reference check; the text changes only after a rename).</summary>
+    internal void Refresh()
     {
         // A reference check per frame; the text is set only when the runner was renamed.
         string name = Object.Name;
@@ -157,7 +181,8 @@ public sealed class NameTag : Component
         }
     }
 
-    private void Place()
+    /// <summary>Eases the label's height to the runner's pose and sizes it by its distance from the camera.</summary>
+    internal void Place()
     {
         if (_follow is null || label is null)
         {
@@ -182,6 +207,27 @@ public sealed class NameTag : Component
         }
 
         label.Scale = new Vector2(scale);
+    }
+
+    // A small white pill with dark text, centred over the label's top edge.
+    private static UiRect YouBadge(SceneObject label)
+    {
+        var world = label.World;
+        var obj = world.CreateObject("You", label.Transform);
+        var rect = obj.AddComponent<UiRect>();
+        rect.SetPoint(new Vector2(0.5f, 1f), new Vector2(86f, 34f), new Vector2(0.5f, 0f), new Vector2(0f, 6f));
+        var pill = obj.AddComponent<UiImage>();
+        pill.Color = Color.White;
+        pill.CornerRadius = 14f;
+        pill.RaycastTarget = false;
+        var textObj = world.CreateObject("Text", obj.Transform);
+        textObj.AddComponent<UiRect>().Stretch(2f);
+        var text = textObj.AddComponent<UiText>();
+        text.Text = YouBadgeText;
+        text.FontSize = 24f;
+        text.Bold = true;
+        text.Color = new Color(0.16f, 0.17f, 0.22f);
+        return rect;
     }
 
     private static SceneObject CreateCanvas(World world, string name, int sortOrder)

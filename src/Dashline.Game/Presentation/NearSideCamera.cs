@@ -50,8 +50,15 @@ public sealed class NearSideCamera : Component
             return;
         }
 
-        var offset = sideCamera.FollowOffset;
         float side = lane < 0f ? -1f : 1f;
+        var offset = sideCamera.FollowOffset;
         sideCamera.FollowOffset = new Vector3(MathF.Abs(offset.X) * side, offset.Y, offset.Z);
+
+        // A camera framed on the action rebuilds its offset every frame from its framing's: mirror that one too.
+        if (sideCamera.GetComponent<ActionFraming>() is { } framing)
+        {
+            var b = framing.baseOffset;
+            framing.baseOffset = new Vector3(MathF.Abs(b.X) * side, b.Y, b.Z);
+        }
     }
 }

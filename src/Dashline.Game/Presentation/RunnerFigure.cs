@@ -72,7 +72,9 @@ public sealed class RunnerFigure : Component
 
     /// <summary>
     /// Builds the figure under <paramref name="root"/>: bones and meshes as children, an <see cref="Animator"/> playing
-    /// <see cref="RunnerFigureAnimations.Controller"/> and a <see cref="BlobShadow"/> on the root, and this component.
+    /// <see cref="RunnerFigureAnimations.Controller"/>, a <see cref="BlobShadow"/> kept on the ground by a
+    /// <see cref="RunnerShadow"/>, a <see cref="KnockDownBurst"/> and a <see cref="NearLensFade"/> on the root, and this
+    /// component.
     /// A <see cref="CharacterController"/> already on the root gets the hip bone. Returns the figure.
     /// </summary>
     public static RunnerFigure Build(SceneObject root, Color skin, float scale = 1f)
@@ -114,6 +116,9 @@ public sealed class RunnerFigure : Component
 
         var shadow = root.GetComponent<BlobShadow>() ?? root.AddComponent<BlobShadow>();
         shadow.Radius = 0.45f * scale;
+        root.AddComponent<RunnerShadow>();
+        root.AddComponent<KnockDownBurst>();
+        root.AddComponent<NearLensFade>();
 
         if (root.GetComponent<CharacterController>() is { } runner)
         {

@@ -125,7 +125,12 @@ public sealed class AIInput : Component
             return;
         }
 
+        int falls = characterController.falls;
         characterController.Fall();
+        if (characterController.falls != falls)
+        {
+            GetComponent<KnockBack>()?.Throw(other);
+        }
 
         // Only one return is live: a second contact while down restarts the wait.
         StopSequence(_returnToTrack);

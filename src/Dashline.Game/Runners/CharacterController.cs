@@ -157,6 +157,9 @@ public sealed class CharacterController : Component
         {
             Transform.Position = racePath.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
             Transform.Rotation = racePath.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
+
+            // Put back, not moved: the next step's turn must not read the jump from where the runner lay.
+            lastPos = Transform.Position;
         }
 
         anim?.SetTrigger(AnimatorParameters.Revive);

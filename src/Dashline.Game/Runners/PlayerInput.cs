@@ -11,6 +11,11 @@ using static Dashline.Game.Shared.GameNames;
 /// The player's control of their own runner: run while held, stop when released (only once the race is on), fall on
 /// an "Obstacle", get back on the path 3 s after the last contact and ignore obstacles for 3 s more. The race cameras
 /// stop following while the runner is down. Gives the runner the stored player name.
+/// <para>The hold is a state, not only a press: a hold still down when the runner can run again (it gets up after a
+/// knock-down, the countdown ends) runs it, so a player who keeps the button down through a fall runs on without
+/// pressing again. A press during the countdown still does not start the runner early: only the hold that is still
+/// down at the start counts. A press during a jump cannot change the jump's speed, but it takes back a release made
+/// earlier in the same jump, so the runner is not stopped at the landing while the button is down.</para>
 /// </summary>
 public sealed class PlayerInput : Component
 {
@@ -30,14 +35,20 @@ public sealed class PlayerInput : Component
     public bool invulnerability;
 
     private Sequence? _returnToTrack;
+    private GameManager.StartAction? _onStart;
+    private bool _held;
+
+    /// <summary>True while the control is held down (the last request was a press).</summary>
+    public bool Held => _held;
 
     /// <summary>
     /// A press (true) runs the runner while the race is in <see cref="GameManager.GameState.Gameplay"/> (or at any
     /// time in a scene without a race manager); a release, or any press outside the race, is a stop (remembered while
-    /// a jump holds control).
+    /// a jump holds control). Either way the hold is remembered for the moments the runner can run again.
     /// </summary>
     public void Move(bool value)
     {
+        _held = value;
         if (characterController is null)
         {
             return;
@@ -47,6 +58,11 @@ public sealed class PlayerInput : Component
         if (value && GameManager.instance is null or { gameState: GameManager.GameState.Gameplay })
         {
             characterController.Move();
+            if (!characterController.canBeControlled)
+            {
+                // Held again before the landing: the release earlier in this jump no longer stands.
+                characterController.triedToStop = false;
+            }
         }
         else
         {
@@ -62,6 +78,16 @@ public sealed class PlayerInput : Component
     }
 
     /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        _onStart ??= RunIfHeld;
+        GameManager.OnStart += _onStart;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable() => GameManager.OnStart -= _onStart;
+
+    /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
         if (invulnerability || !other.Object.CompareTag(Tags.Obstacle) || characterController is null)
@@ -69,7 +95,12 @@ public sealed class PlayerInput : Component
             return;
         }
 
+        int falls = characterController.falls;
         characterController.Fall();
+        if (characterController.falls != falls)
+        {
+            GetComponent<KnockBack>()?.Throw(other);
+        }
         CameraController.instance?.StopTracking();
 
         // A second contact while down restarts the wait, so the runner gets up 3 s after the last one.
@@ -83,6 +114,17 @@ public sealed class PlayerInput : Component
         StartSequence(InvulnerabilityEffect());
         characterController?.Revive();
         CameraController.instance?.StartTracking();
+        RunIfHeld();
+    }
+
+    // The moments the runner can run again (the start, getting up): a hold that is down now runs it.
+    private void RunIfHeld()
+    {
+        if (_held && characterController is { movementType: CharacterController.MovementType.OnTrack }
+            && GameManager.instance is null or { gameState: GameManager.GameState.Gameplay })
+        {
+            characterController.Move();
+        }
     }
 
     private IEnumerator InvulnerabilityEffect()

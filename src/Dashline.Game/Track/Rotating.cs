@@ -21,6 +21,7 @@ public sealed class Rotating : Component
     private WaitForSeconds? _rotationDelay;
     private bool _rotating;
     private Sequence? _stepper;
+    private bool _turning;
 
     // A physics move is applied only at the next physics step; between two steps the frame updates build on the
     // turn already asked for, so a fast frame rate does not lose the frames that share a step.
@@ -49,6 +50,13 @@ public sealed class Rotating : Component
 
     /// <summary>True while a step or its pause is under way.</summary>
     public bool IsStepping => _rotating;
+
+    /// <summary>
+    /// How fast the part turns now, in degrees per second about the world's up (positive turns left, seen from above):
+    /// <see cref="speed"/> while a continuous part works, a step's angle (the way the step really turns) over its time
+    /// while a stepped part turns, 0 in a pause or when stopped.
+    /// </summary>
+    public float TurnRate => !durable ? (IsActiveAndEnabled ? speed : 0f) : (_turning && rotateTime > 0 ? StepTurn(durableangle) / rotateTime : 0f);
 
     /// <inheritdoc />
     protected override void Start()
@@ -116,6 +124,7 @@ public sealed class Rotating : Component
             var part = rotatingPart;
             if (part is not null)
             {
+                _turning = true;
                 var startRot = part.Rotation;
                 newRotation = newRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, durableangle * MathX.Deg2Rad);
                 float t = 0f;
@@ -135,10 +144,30 @@ public sealed class Rotating : Component
                     }
                 }
 
+                _turning = false;
                 yield return _rotationDelay;
             }
 
             _rotating = false;
         }
+    }
+
+    /// <summary>
+    /// The turn a step of <paramref name="degrees"/> really makes, from -180 to 180: a step blends to its target the
+    /// short way round, so 270 degrees turn 90 the other way and 360 do not turn at all.
+    /// </summary>
+    internal static float StepTurn(int degrees)
+    {
+        float a = degrees % 360;
+        if (a > 180f)
+        {
+            a -= 360f;
+        }
+        else if (a < -180f)
+        {
+            a += 360f;
+        }
+
+        return a;
     }
 }

@@ -8,7 +8,8 @@ using static Dashline.Game.Shared.GameNames;
 /// <summary>
 /// Shows a spike trap's state: reads the trap's animation bool "Active", eases <see cref="spikes"/> between its
 /// lowered and raised local heights, and keeps the trap's "Obstacle" volume (<see cref="hazard"/>) live only while
-/// the spikes are more than half way up. A runner caught on the plate when the spikes come up is hit.
+/// the spikes are more than half way up and the trap (<see cref="trap"/>) works. A runner caught on the plate when the
+/// spikes come up is hit; once the trap is switched off its spikes sink and are harmless from that moment.
 /// </summary>
 public sealed class SpikeVisual : Component
 {
@@ -25,6 +26,9 @@ public sealed class SpikeVisual : Component
 
     /// <summary>The trap's "Obstacle" volume; found among the trap's children at creation when not set.</summary>
     public Collider? hazard;
+
+    /// <summary>The trap that raises the spikes; found on the same object at creation when not set.</summary>
+    public Spikes? trap;
 
     /// <summary>Local height of <see cref="spikes"/> when lowered.</summary>
     public float loweredHeight = -0.45f;
@@ -43,6 +47,7 @@ public sealed class SpikeVisual : Component
     {
         anim ??= GetComponent<Animator>();
         hazard ??= FindHazard(Object);
+        trap ??= GetComponent<Spikes>();
         _progress = IsActive() ? 1f : 0f;
         Apply();
     }
@@ -76,7 +81,7 @@ public sealed class SpikeVisual : Component
 
         if (hazard is not null)
         {
-            bool live = _progress > DangerFrom;
+            bool live = _progress > DangerFrom && (trap is null || trap.IsActiveAndEnabled);
             if (hazard.Enabled != live)
             {
                 hazard.Enabled = live;

@@ -6,9 +6,9 @@ using static Dashline.Game.Shared.GameNames;
 /// <summary>
 /// A spike trap that flips its animation bool "Active" every <see cref="attackTime"/> seconds, the first time
 /// <see cref="beginAt"/> × <see cref="attackTime"/> seconds after creation, so traps with the same period and different
-/// phases take turns. The timer keeps running while the component is disabled (a trap never freezes half way through
-/// a race); deactivating the trap's object stops it, and activating the object again restarts it with its phase
-/// (when the component is enabled then; otherwise when it is next enabled).
+/// phases take turns. Disabling the trap (its <see cref="Obstacle"/> does at game over) lowers the spikes and keeps
+/// them down: a runner lying on the plate after the race is not hit again and again. Enabling it again restarts the
+/// alternation with its phase, as does activating its object again.
 /// What the two states look like is up to the trap's visuals (<see cref="SpikeVisual"/>).
 /// </summary>
 public sealed class Spikes : Component
@@ -32,14 +32,25 @@ public sealed class Spikes : Component
         StartTimer();
     }
 
+    /// <summary>True when the spikes are up (or rising).</summary>
+    public bool IsUp => anim is not null && anim.GetBool(AnimatorParameters.Active);
+
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        // The timer ends with a deactivation of the object; coming back restarts it.
-        if (_timer is { IsDone: true })
+        // Disabling stops the timer, and so does a deactivation of the object; coming back restarts it.
+        if (_timer is null || _timer.IsDone)
         {
             StartTimer();
         }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        StopSequence(_timer);
+        _timer = null;
+        anim?.SetBool(AnimatorParameters.Active, false);
     }
 
     private void StartTimer()

@@ -338,4 +338,60 @@ public class CameraBrainTests : IDisposable
 
         Assert.False(_main.WorldToScreen(new Vector3(0, 0, 20), 1280, 720, out _));
     }
+
+    [Theory]
+    [InlineData(30, true)]
+    [InlineData(60, true)]
+    [InlineData(144, true)]
+    [InlineData(240, true)]
+    [InlineData(60, false)]
+    public void Shake_JoltsThePictureAcrossItsViewThenLandsExactlyOnTheUnshakenPose(int fps, bool live)
+    {
+        float dt = 1f / fps;
+        var cam = AddCamera("Back", new Vector3(2f, 3f, 9f), 1);
+        cam.LookAt = _world.CreateObject("Target").Transform;
+        Run(0.5f, dt);
+        if (!live)
+        {
+            // No live camera: the picture holds its last pose, and the shake plays on top of the held pose.
+            cam.Object.SetActive(false);
+            Run(0.1f, dt);
+        }
+
+        var still = _brain.Transform.Position;
+        var forward = _brain.Transform.Forward;
+
+        _brain.Shake(0.2f, 0.4f);
+        float furthest = 0f;
+        for (float t = 0f; t < 0.35f; t += dt)
+        {
+            _world.Frame(dt);
+            var moved = _brain.Transform.Position - still;
+            furthest = MathF.Max(furthest, moved.Length());
+            Assert.True(moved.Length() <= 0.2f * 1.001f);
+
+            // Across and up the view, never toward or away from what it films.
+            Assert.True(MathF.Abs(Vector3.Dot(moved, forward)) < 1e-3f);
+            Assert.Equal(still, _brain.CurrentPose.Position);
+        }
+
+        Assert.True(furthest > 0.05f, $"furthest {furthest}");
+        Run(0.1f, dt);
+        Assert.False(_brain.IsShaking);
+        Assert.Equal(still, _brain.Transform.Position);
+    }
+
+    [Fact]
+    public void Shake_AWeakerOneDuringAStrongShakeIsLostInIt()
+    {
+        AddCamera("Back", new Vector3(0f, 2f, 6f), 1);
+        _world.Frame(Dt);
+        _brain.Shake(0.3f, 1f);
+        _world.Frame(Dt);
+
+        _brain.Shake(0.05f, 3f);
+        Run(1.05f);
+
+        Assert.False(_brain.IsShaking);
+    }
 }

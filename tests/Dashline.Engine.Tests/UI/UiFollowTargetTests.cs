@@ -26,6 +26,12 @@ public class UiFollowTargetTests
         Assert.Equal(540f, tag.ScreenRect.Center.Y, 1);
         Assert.Equal(1f, tag.EffectiveAlpha);
 
+        // Made room for: moved up the screen by its offset, still following the point.
+        follow.ScreenOffset = new Vector2(0f, 80f);
+        ui.Step();
+        Assert.Equal(960f, tag.ScreenRect.Center.X, 1);
+        Assert.Equal(540f - (80f * tag.CanvasScale), tag.ScreenRect.Center.Y, 1);
+
         runner.Transform.Position = new Vector3(0, 0, 20);
         ui.Step();
 

@@ -81,6 +81,35 @@ public sealed class LevelFileReaderTests
         Assert.Equal(problems, e.Problems.Count);
     }
 
+    [Theory]
+    [InlineData("sweeper", 180, 1, "a bar stepping 180 degrees in 1 s comes back over a fallen runner after 2.0 s")]
+    [InlineData("sweeper", -180, 1, "a bar stepping -180 degrees in 1 s comes back over a fallen runner after 2.0 s")]
+    [InlineData("sweeper", 135, 1, "a bar stepping 135 degrees in 1 s comes back over a fallen runner after 2.")]
+    [InlineData("arm", 540, 1, null)]
+    [InlineData("sweeper", 90, 1, null)]
+    [InlineData("sweeper", 270, 1, null)]
+    [InlineData("sweeper", 120, 2, null)]
+    [InlineData("arm", 180, 1, null)]
+    [InlineData("sweeper", 360, 1, null)]
+    public void Parse_SteppedBar_ThatComesBackBeforeAFallenRunnerGetsUp_IsRefused(string kind, int angle, int seconds, string? expected)
+    {
+        var root = JsonNode.Parse(Valid)!;
+        Set(root, "$.obstacles[0].kind", JsonValue.Create(kind));
+        Set(root, "$.obstacles[0].durable", JsonValue.Create(true));
+        Set(root, "$.obstacles[0].durableangle", JsonValue.Create(angle));
+        Set(root, "$.obstacles[0].rotateTime", JsonValue.Create(seconds));
+        string json = root.ToJsonString();
+        if (expected is null)
+        {
+            Assert.NotNull(LevelFileReader.Parse(json, "lvl01.json"));
+            return;
+        }
+
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse(json, "lvl01.json"));
+        Assert.Contains($"obstacles[0]: {expected}", e.Message, StringComparison.Ordinal);
+        Assert.Single(e.Problems);
+    }
+
     [Fact]
     public void Parse_SeveralProblems_AreAllListed()
     {

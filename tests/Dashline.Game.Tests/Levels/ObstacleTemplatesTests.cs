@@ -28,4 +28,28 @@ public class ObstacleTemplatesTests
             Assert.InRange(new Vector2(p.X, p.Z).Length(), reach - 0.2f, reach + 0.2f);
         }
     }
+
+    [Theory]
+    [InlineData("bar", 0f)]
+    [InlineData("arm", 3f)]
+    public void Bar_CastsABandOfShadowOnTheTrackUnderItself_ThatTurnsWithIt(string type, float middle)
+    {
+        var kind = new ObstacleKind { Type = type, Length = 6f, Thickness = 0.4f, Height = 1.2f };
+        var placement = new ObstaclePlacement { Kind = type, At = 10f, StartAngle = 90f };
+        using var world = new World();
+        var bar = world.Instantiate(ObstacleTemplates.Bar("Bar", kind, placement, 9));
+        bar.Transform.Position = new Vector3(4f, 2f, -7f);
+
+        var shadow = bar.GetComponentInChildren<BlobShadow>()!;
+
+        // Lying on the track, under the bar's middle; turned like the bar (its X axis along the bar).
+        Assert.Equal(2f, shadow.Transform.Position.Y, 4);
+        var bars = bar.Transform.Find("Rotor")!.Find("Bar")!;
+        var under = bars.TransformPoint(new Vector3(middle, 0f, 0f));
+        Assert.Equal(under.X, shadow.Transform.Position.X, 3);
+        Assert.Equal(under.Z, shadow.Transform.Position.Z, 3);
+        Assert.True(Vector3.Dot(shadow.Transform.Right, bars.Right) > 0.999f);
+        Assert.Equal(6.4f, shadow.Length, 3);
+        Assert.True(shadow.Radius > kind.Thickness * 0.5f);
+    }
 }

@@ -55,4 +55,22 @@ public class CountdownTests
 
         Assert.Equal(string.Empty, countdown.Showing);
     }
+
+    [Fact]
+    public void TitleCard_ShowsTheLevelsNameDuringTheCountdown_AndLeavesAsTheRaceStarts()
+    {
+        using var f = new RaceFixture();
+        f.Path();
+        f.Manager();
+        var card = LevelTitleCard.Create(f.World, "Meadow Dash");
+
+        f.Seconds(1f);
+        Assert.True(card.Showing);
+        Assert.Equal("Meadow Dash", card.title!.Text);
+        Assert.Equal(1f, card.banner!.Alpha, 3);
+
+        f.RunUntilGameplay();
+        f.Seconds(LevelTitleCard.OutSeconds + 0.1f);
+        Assert.False(card.Showing);
+    }
 }

@@ -62,12 +62,21 @@ public class PlayerInputTests
         public bool CamerasActive => Cameras.cameras.All(c => c.Object.ActiveSelf);
 
         // The obstacle touches the runner for one step, then leaves, so the next touch is a new contact.
-        public void Hit()
+        public void Hit(float dt = RaceFixture.Step)
         {
             Obstacle.Transform.Position = Runner.Transform.Position + new Vector3(0f, 0.8f, 0f);
-            F.Frames(1);
+            UntilAStep(dt);
             Obstacle.Transform.Position = FarAway;
-            F.Frames(1);
+            UntilAStep(dt);
+        }
+
+        private void UntilAStep(float dt)
+        {
+            long step = F.World.Time.FixedStepCount;
+            while (F.World.Time.FixedStepCount == step)
+            {
+                F.Frames(1, dt);
+            }
         }
 
         public void Dispose() => F.Dispose();
@@ -102,6 +111,84 @@ public class PlayerInputTests
 
         level.Area.Move(false);
         Assert.Equal(0f, level.Runner.speed);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void AHoldKeptDownThroughAKnockDown_RunsTheRunnerAgainWhenItGetsUp(int fps)
+    {
+        using var level = new Level();
+        float dt = 1f / fps;
+        level.Area.Move(true);
+        GameFixtures.RunUntilGameplay(level.F.World, dt, 20f);
+        level.F.Seconds(0.5f, dt);
+        Assert.Equal(5f, level.Runner.speed);
+
+        level.Hit(dt);
+        Assert.Equal(CharacterController.MovementType.FreeFall, level.Runner.movementType);
+        Assert.Equal(0f, level.Runner.speed);
+        float fell = level.Runner.distanceTravelled;
+
+        level.F.Seconds(3.05f, dt);
+        Assert.Equal(CharacterController.MovementType.OnTrack, level.Runner.movementType);
+        Assert.Equal(5f, level.Runner.speed);
+        level.F.Seconds(0.5f, dt);
+        Assert.True(level.Runner.distanceTravelled > fell + 0.5f, $"{level.Runner.distanceTravelled} after falling at {fell}");
+    }
+
+    [Theory]
+    [InlineData(true, 5f)]
+    [InlineData(false, 0f)]
+    public void TheHoldAtTheStartOfTheRace_DecidesWhetherTheRunnerSetsOff(bool heldAtGo, float speedAfterGo)
+    {
+        using var level = new Level();
+        level.Area.Move(true);
+        level.F.Seconds(1f);
+        if (!heldAtGo)
+        {
+            level.Area.Move(false);
+        }
+
+        level.F.Seconds(1.5f);
+        Assert.Equal(0f, level.Runner.speed);
+        Assert.Equal(0f, level.Runner.distanceTravelled);
+
+        level.F.RunUntilGameplay();
+        Assert.Equal(speedAfterGo, level.Runner.speed);
+    }
+
+    [Fact]
+    public void ReleasedWhileDown_StandsWhenItGetsUp()
+    {
+        using var level = new Level();
+        level.F.RunUntilGameplay();
+        level.Area.Move(true);
+        level.Hit();
+        level.Area.Move(false);
+
+        level.F.Seconds(3.1f);
+
+        Assert.Equal(CharacterController.MovementType.OnTrack, level.Runner.movementType);
+        Assert.Equal(0f, level.Runner.speed);
+    }
+
+    [Fact]
+    public void HeldAgainBeforeTheLanding_TakesBackAReleaseInTheSameJump()
+    {
+        using var level = new Level();
+        level.F.RunUntilGameplay();
+        level.Area.Move(true);
+        level.Runner.canBeControlled = false;
+        level.Area.Move(false);
+        level.Area.Move(true);
+
+        level.Runner.SwitchControll(1);
+        level.Runner.CheckIfHadToStop();
+
+        Assert.Equal(5f, level.Runner.speed);
     }
 
     [Fact]

@@ -78,23 +78,28 @@ public class SpikesTests
     }
 
     [Fact]
-    public void Disabled_KeepsAlternating_DeactivatedStops_ReactivatedRestartsWithItsPhase()
+    public void Disabled_LowersTheSpikesAndKeepsThemDown_EnabledAgainRestartsWithItsPhase()
     {
         using var world = NewWorld();
         var trap = Trap(world, beginAt: 0.5f);
-        trap.Enabled = false;
-        Assert.Equal(3, ToggleTimes(world, trap, 5.5f).Count);
+        Run(world, 1.5f);
+        Assert.True(trap.IsUp);
 
-        trap.Object.SetActive(false);
-        bool frozen = trap.anim!.GetBool("Active");
-        Run(world, 4f);
-        Assert.Equal(frozen, trap.anim.GetBool("Active"));
+        trap.Enabled = false;
+        Assert.False(trap.IsUp);
+        Assert.Empty(ToggleTimes(world, trap, 5.5f));
 
         trap.Enabled = true;
-        trap.Object.SetActive(true);
         var times = ToggleTimes(world, trap, 3.5f);
         Assert.Equal(2, times.Count);
         Assert.InRange(times[1] - times[0], 2.0 - 1e-6, 2.0 + Dt60 + 1e-6);
+
+        trap.Object.SetActive(false);
+        Assert.False(trap.IsUp);
+        Run(world, 4f);
+        Assert.False(trap.IsUp);
+        trap.Object.SetActive(true);
+        Assert.Equal(2, ToggleTimes(world, trap, 3.5f).Count);
     }
 
     // The spikes move in frame updates; the volume they arm is met in physics steps.
