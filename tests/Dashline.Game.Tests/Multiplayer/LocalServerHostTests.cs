@@ -4,7 +4,6 @@ using Multiplayer.Networking;
 
 namespace Dashline.Game.Tests.Multiplayer;
 
-[Collection(ClientIdCollection.Name)]
 public sealed class LocalServerHostTests
 {
     /// <summary>A fact that hosts on the default address; skipped, saying why, where this machine cannot.</summary>

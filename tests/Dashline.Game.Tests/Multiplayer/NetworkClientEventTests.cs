@@ -4,7 +4,6 @@ using Multiplayer.Networking;
 
 namespace Dashline.Game.Tests.Multiplayer;
 
-[Collection(ClientIdCollection.Name)]
 public sealed class NetworkClientEventTests
 {
     [Fact]

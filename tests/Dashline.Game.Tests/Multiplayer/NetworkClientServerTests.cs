@@ -12,7 +12,6 @@ namespace Dashline.Game.Tests.Multiplayer;
 /// one <see cref="NetworkClient.ClientId"/>, so a second <see cref="NetworkClient"/> here would share it). Each wait
 /// pumps frames of 1/60 s of game time until the expected event has arrived; it never judges by how long that took.
 /// </summary>
-[Collection(ClientIdCollection.Name)]
 public sealed class NetworkClientServerTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);

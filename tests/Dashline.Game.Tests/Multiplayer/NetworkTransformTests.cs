@@ -3,7 +3,6 @@ using Multiplayer.Networking;
 
 namespace Dashline.Game.Tests.Multiplayer;
 
-[Collection(ClientIdCollection.Name)]
 public sealed class NetworkTransformTests
 {
     public static TheoryData<int> FrameRates => new() { 30, 60, 144, 240 };
