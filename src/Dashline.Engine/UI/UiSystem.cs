@@ -12,10 +12,14 @@ namespace Dashline.Engine.UI;
 /// <item>At the start of the frame (before the physics steps and frame updates, see <see cref="IFrameBeginSystem"/>):
 /// layout for the current window size, then this frame's pointer press and release, hover, the Space hold of
 /// <see cref="UiPointerArea"/>s and the focused text field's typing. So every component sees this frame's presses
-/// in its physics step and frame update.</item>
+/// in its physics step and frame update. A headless world (never drawn, no one pointing) does this only in frames
+/// whose input has something for the UI: a pointer that moved, pressed, held or released, Space, a press or a text
+/// field in progress.</item>
 /// <item>After the late updates: <see cref="UiFollowTarget"/>s move to their scene points and the layout runs again,
-/// so what is drawn reflects everything components changed during the frame.</item>
-/// <item>After a scene load at the end of a frame: layout once more, so the new scene's UI is in the frame drawn next.</item>
+/// so what is drawn reflects everything components changed during the frame (neither in a headless world, which is
+/// never drawn).</item>
+/// <item>After a scene load at the end of a frame: layout once more, so the new scene's UI is in the frame drawn next
+/// (not in a headless world either).</item>
 /// </list>
 /// Draw order (<see cref="DrawList"/>): canvases by sort order, then depth first — a parent before its children,
 /// earlier siblings before later ones; the later an element, the more on top. The pointer goes to the topmost element
@@ -32,6 +36,9 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     private UiSelectable? _pressed;
     private UiSelectable? _hovered;
     private UiTextInput? _focused;
+
+    // The pointer position routed last (none yet: the first frame routes).
+    private Vector2 _lastPointer = new(float.NaN);
 
     private UiSystem(World world)
     {
@@ -80,7 +87,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
             }
 
             canvas.SetWindow(w, h);
-            var root = canvas.GetComponent<UiRect>();
+            var root = RectOf(canvas.Object);
             var box = new Box(0f, 0f, w, h);
             if (root is not null)
             {
@@ -140,19 +147,47 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     /// <inheritdoc />
     public void OnFrameBegin(float deltaTime)
     {
+        // A headless world is never drawn and no one points at it: its layout serves only pointer and keyboard routing,
+        // so it runs while the input (a test driving the world) has something for the UI.
+        var input = _world.Input;
+        if (_world.Headless && !HasUiInput(input))
+        {
+            return;
+        }
+
+        _lastPointer = input.PointerPosition;
         UpdateLayout();
-        Route(_world.Input);
+        Route(input);
     }
+
+    // Anything routing would act on: the pointer moved, pressed, held or released, Space held or let go (pointer
+    // areas), a press or a text field still in progress.
+    private bool HasUiInput(InputState input) =>
+        input.PointerDown || input.PointerPressed || input.PointerReleased || input.PointerPosition != _lastPointer
+        || input.IsKeyDown(Key.Space) || input.IsKeyReleased(Key.Space) || _pressed is not null || _focused is not null;
 
     /// <summary>
     /// The frame that loaded a scene is drawn right after the load: its new canvases are laid out now, so that
-    /// frame shows the new scene's UI (a loading curtain, say) instead of none.
+    /// frame shows the new scene's UI (a loading curtain, say) instead of none. A headless world is never drawn.
     /// </summary>
-    public void OnSceneLoaded() => UpdateLayout();
+    public void OnSceneLoaded()
+    {
+        if (!_world.Headless)
+        {
+            UpdateLayout();
+        }
+    }
 
     /// <inheritdoc />
     public void OnLateFrame(float deltaTime)
     {
+        // Followers and this layout are for drawing; a headless world is never drawn, and the next frame lays out
+        // again first.
+        if (_world.Headless)
+        {
+            return;
+        }
+
         if (_followers.Count > 0)
         {
             MoveFollowers();
@@ -302,7 +337,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
                 }
             }
 
-            if (t.Object.GetComponent<Canvas>() is not null)
+            if (CanvasOf(t.Object) is not null)
             {
                 break;
             }
@@ -342,7 +377,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
                 continue;
             }
 
-            var rect = obj.GetComponent<UiRect>();
+            var rect = RectOf(obj);
             if (rect is null || !rect.Enabled)
             {
                 LayoutChildren(child, canvas, box, windowHeight, scale, alpha, frame);
@@ -377,11 +412,41 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         rect.LayoutFrame = frame;
     }
 
+    // The first live rect (canvas) on the object, as GetComponent finds it, with the plain type test of a sealed
+    // class: the layout looks for one on every element every frame.
+    private static UiRect? RectOf(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiRect rect && !rect.IsDestroyed)
+            {
+                return rect;
+            }
+        }
+
+        return null;
+    }
+
+    private static Canvas? CanvasOf(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Canvas canvas && !canvas.IsDestroyed)
+            {
+                return canvas;
+            }
+        }
+
+        return null;
+    }
+
     private static bool IsInsideAnotherCanvas(Canvas canvas)
     {
         for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
         {
-            var other = t.Object.GetComponent<Canvas>();
+            var other = CanvasOf(t.Object);
             if (other is not null && other.IsActiveAndEnabled)
             {
                 return true;
@@ -455,12 +520,12 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     {
         for (var t = rect.Transform.Parent; t is not null; t = t.Parent)
         {
-            if (t.Object.GetComponent<Canvas>() is not null)
+            if (CanvasOf(t.Object) is not null)
             {
                 return null;
             }
 
-            var r = t.Object.GetComponent<UiRect>();
+            var r = RectOf(t.Object);
             if (r is not null)
             {
                 return r;
