@@ -10,7 +10,7 @@ namespace Dashline.Bench;
 
 /// <summary>
 /// "menus": the time and bytes of the menu scenes' frames at 60 frames a second, headless: each of the title, the
-/// menu (with its banner advert), the leaderboard (with 20 recorded races) and the lobby placeholder is built, its
+/// menu (with its banner advert), the leaderboard (with 20 recorded races) and the lobby is built, its
 /// curtain opens and its pieces pop in, then 600 steady frames are counted; and the cost of one scene change behind
 /// the curtain, from the click to the next scene's first whole frame.
 /// </summary>

@@ -22,12 +22,14 @@ const eventPacket = 2;
 
 /**
  * Starts a server with the given settings (see config.js) and resolves once it listens. `options.log` takes each log
- * line (console.log by default); `options.now` is the clock of the rate limit in milliseconds (tests drive it).
+ * line (console.log by default); `options.now` is the clock of the rate limit in milliseconds (tests drive it);
+ * `options.accounts`, an account service (accounts/accountService.js), answers its HTTP addresses on the same port.
  * Resolves with { host, port, io, stats(), close() }.
  */
 export async function startGameServer(config, options = {}) {
     const log = options.log ?? ((line) => console.log(line));
     const now = options.now ?? (() => performance.now());
+    const accounts = options.accounts;
 
     const counters = {
         connections: 0,
@@ -48,8 +50,15 @@ export async function startGameServer(config, options = {}) {
             return;
         }
 
-        response.writeHead(404, { "content-type": "text/plain" });
-        response.end("not found\n");
+        if (accounts !== undefined) {
+            accounts.handle(request, response).then(
+                (handled) => handled || notFound(response),
+                () => response.destroy(),
+            );
+            return;
+        }
+
+        notFound(response);
     });
 
     const io = new Server(http, {
@@ -67,6 +76,19 @@ export async function startGameServer(config, options = {}) {
             callback(null, true);
         },
     });
+
+    // A connection that brings a login's token in its handshake is that account's; one without plays anonymously.
+    if (accounts !== undefined) {
+        io.use((socket, next) => {
+            accounts.socketAccount(socket.handshake).then(
+                (id) => {
+                    socket.data.accountId = id ?? undefined;
+                    next();
+                },
+                () => next(),
+            );
+        });
+    }
 
     // Counted per engine connection, and checked again here: handshakes that raced past allowRequest together are
     // closed once the count is known.
@@ -170,6 +192,7 @@ export async function startGameServer(config, options = {}) {
             const room = await join(io, socket, config.roomSize);
             if (room !== undefined) {
                 log(`${socket.id} joined ${room}`);
+                noteRoommates(io, socket, room, accounts, log);
             }
         }).catch((error) => {
             log(`could not give ${socket.id} a room: ${error.message}; closing its connection`);
@@ -232,6 +255,23 @@ async function join(io, socket, roomSize) {
     socket.to(room).emit("spawn", { id: socket.id });
     socket.data.announced = true;
     return room;
+}
+
+// Logged-in players who share a room become each other's friends in the account service. Runs on its own, so the
+// join lock is not held for it.
+function noteRoommates(io, socket, room, accounts, log) {
+    if (accounts === undefined || socket.data.accountId === undefined) {
+        return;
+    }
+
+    io.in(room).fetchSockets()
+        .then((roommates) => accounts.joinedRoom(socket.data.accountId, roommates.map((s) => s.data.accountId)))
+        .catch((error) => log(`could not note ${socket.id}'s roommates: ${error.message}`));
+}
+
+function notFound(response) {
+    response.writeHead(404, { "content-type": "text/plain" });
+    response.end("not found\n");
 }
 
 // "disconnect" is a reserved event name on a Socket.IO server (socket.emit("disconnect") throws), yet the clients

@@ -1,22 +1,29 @@
 // Starts the game server with the settings in the environment (README.md lists them) and stops it on SIGINT or
 // SIGTERM.
 
+import { readAccountConfig } from "./accounts/accountConfig.js";
+import { createAccountService } from "./accounts/accountService.js";
+import { openAccountStore } from "./accounts/accountStores.js";
 import { readConfig, redact } from "./config.js";
 import { startGameServer } from "./gameServer.js";
 
 const log = (line) => console.log(`dashline-server: ${line}`);
 
 let config;
+let accountConfig;
 try {
     config = readConfig();
+    accountConfig = readAccountConfig();
 } catch (error) {
     log(error.message);
     process.exit(2);
 }
 
 let server;
+let accounts;
 try {
-    server = await startGameServer(config, { log });
+    accounts = createAccountService(await openAccountStore(accountConfig, config.redisUrl, log), accountConfig, { log });
+    server = await startGameServer(config, { log, accounts });
 } catch (error) {
     log(`could not start: ${error.message}`);
     process.exit(1);
@@ -37,6 +44,7 @@ const stop = async (signal) => {
     // Whatever hangs in the goodbyes, the process is gone within two seconds.
     setTimeout(() => process.exit(0), 2000).unref();
     await server.close();
+    await accounts.close();
     process.exit(0);
 };
 process.on("SIGINT", () => void stop("SIGINT"));

@@ -16,8 +16,11 @@ namespace Dashline.Engine.Raylib;
 /// F11 toggles fullscreen; window size and fullscreen are remembered in the preference store ("window.width",
 /// "window.height", "window.fullscreen"), as are "window.vsync" (1 = on, the default), "window.fpsCap"
 /// (0 = the display's refresh rate) and "window.msaa" (1 = 4× multisample anti-aliasing, the default; 0 = off, about
-/// 3 ms a frame cheaper on software GL). The window button and Alt+F4 close; Esc is only reported to the game.
-/// Check <see cref="DisplayProbe.Check"/> before creating one: without a display raylib kills the process.
+/// 3 ms a frame cheaper on software GL). A remembered size is kept within the screen and the window's minimum of
+/// 480×270 (<see cref="WindowSize"/>) both when it is stored and when the window opens with it. The window button and
+/// Alt+F4 close; Esc is only reported to the game. raylib's own log lines go to the development log
+/// (<see cref="RaylibTraceLog"/>), never to stdout. Check <see cref="DisplayProbe.Check"/> before creating one:
+/// without a display raylib kills the process.
 /// </summary>
 public sealed unsafe class RaylibBackend : IPlatformBackend
 {
@@ -85,6 +88,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     /// <inheritdoc />
     public bool CloseRequested => _closeRequested;
 
+    /// <summary>True once the screenshot asked for with --screenshot has been written.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
     /// <summary>Figures of the last frame (also shown by F3).</summary>
     public RenderStats Stats => _registry?.Stats ?? new RenderStats();
 
@@ -108,8 +114,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _world = world;
         _registry = RenderRegistry.Of(world);
         var prefs = world.Prefs;
-        int width = Math.Clamp(prefs.ReadInt(WidthKey, DefaultWidth, world.Log), 320, 16384);
-        int height = Math.Clamp(prefs.ReadInt(HeightKey, DefaultHeight, world.Log), 200, 16384);
+        int savedWidth = prefs.ReadInt(WidthKey, DefaultWidth, world.Log);
+        int savedHeight = prefs.ReadInt(HeightKey, DefaultHeight, world.Log);
+        var (width, height) = WindowSize.Clamp(savedWidth, savedHeight, 0, 0);
         _display = DisplaySettings.Of(world);
         _displayVersion = _display.Version;
         bool fullscreen = _display.Fullscreen;
@@ -117,8 +124,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _vsyncOn = vsync;
         bool msaa = prefs.ReadInt(MsaaKey, 1, world.Log) != 0;
 
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        RaylibTraceLog.Install(world.Log);
+
+        // Opened hidden: the screen's size is known only once there is a window, and the window is fitted to it first.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -133,10 +142,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(width, height, _title);
         _windowOpen = true;
+        FitToScreen(world, savedWidth, savedHeight);
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
 
         // Esc belongs to the game (leave a race, close a dialog), never to the window.
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetWindowMinSize(480, 270);
+        Rl.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         if (fullscreen)
         {
             Rl.ToggleBorderlessWindowed();
@@ -206,8 +217,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
         if (Rl.IsWindowResized() && !Rl.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Rl.IsWindowFullscreen())
         {
-            WriteInt(world, WidthKey, Rl.GetScreenWidth());
-            WriteInt(world, HeightKey, Rl.GetScreenHeight());
+            StoreWindowSize(world);
         }
 
         input.WindowWidth = Rl.GetScreenWidth();
@@ -224,37 +234,51 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         DrawFrame(world, alpha, capture: lastFrame && _options.Screenshot is not null && !_screenshotTaken);
     }
 
-    /// <summary>Saves what is on screen now as a PNG at <paramref name="path"/>; false (and a log line) on failure.</summary>
+    /// <summary>
+    /// Saves what is on screen now as a PNG at <paramref name="path"/> (making its folder); false, with a log line and
+    /// one line on stderr, when it cannot be written.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
         // TakeScreenshot would drop the folder part of the path; read the pixels and export them ourselves.
         Rlgl.DrawRenderBatchActive();
-        string full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-
-        var image = Rl.LoadImageFromScreen();
-        bool ok;
+        string full = path;
+        bool ok = false;
+        string? why = null;
         try
         {
-            ok = Rl.ExportImage(image, full);
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            var image = Rl.LoadImageFromScreen();
+            try
+            {
+                ok = Rl.ExportImage(image, full);
+            }
+            finally
+            {
+                Rl.UnloadImage(image);
+            }
+
+            if (ok)
+            {
+                _world?.Log.Info($"Screenshot saved: {full} ({image.Width}x{image.Height}).");
+            }
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Rl.UnloadImage(image);
+            why = e.Message.ReplaceLineEndings(" ").TrimEnd('.');
         }
 
-        if (ok)
+        if (!ok)
         {
-            _world?.Log.Info($"Screenshot saved: {full} ({image.Width}x{image.Height}).");
-        }
-        else
-        {
-            _world?.Log.Error($"Screenshot could not be written to {full}.");
-            Console.Error.WriteLine($"{_title}: the screenshot could not be written to {full}.");
+            string line = $"the screenshot could not be written to {full}{(why is null ? string.Empty : $" ({why})")}.";
+            _world?.Log.Error(char.ToUpperInvariant(line[0]) + line[1..]);
+            Console.Error.WriteLine($"{_title}: {line}");
         }
 
         return ok;
@@ -339,13 +363,44 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         }
     }
 
+    // The window's size within its screen and minimum, as the next start should open it.
+    private static void StoreWindowSize(World world)
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        var (width, height) = WindowSize.Clamp(Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        WriteInt(world, WidthKey, width);
+        WriteInt(world, HeightKey, height);
+    }
+
+    // A remembered size larger than this screen (another monitor, a damaged store) shrinks to it, centred, and the
+    // store is told; one below the minimum was raised already.
+    private static void FitToScreen(World world, int savedWidth, int savedHeight)
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        int screenWidth = Rl.GetMonitorWidth(monitor);
+        int screenHeight = Rl.GetMonitorHeight(monitor);
+        var (width, height) = WindowSize.Clamp(savedWidth, savedHeight, screenWidth, screenHeight);
+        if (width != Rl.GetScreenWidth() || height != Rl.GetScreenHeight())
+        {
+            Rl.SetWindowSize(width, height);
+            var origin = Rl.GetMonitorPosition(monitor);
+            Rl.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
+        }
+
+        if (width != savedWidth || height != savedHeight)
+        {
+            world.Log.Warn($"Window: the saved size {savedWidth}x{savedHeight} does not fit the screen ({screenWidth}x{screenHeight}) and the smallest window ({WindowSize.MinWidth}x{WindowSize.MinHeight}); opened at {width}x{height}.");
+            WriteInt(world, WidthKey, width);
+            WriteInt(world, HeightKey, height);
+        }
+    }
+
     private void ToggleFullscreen(World world)
     {
         bool wasFullscreen = Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (!wasFullscreen)
         {
-            WriteInt(world, WidthKey, Rl.GetScreenWidth());
-            WriteInt(world, HeightKey, Rl.GetScreenHeight());
+            StoreWindowSize(world);
         }
 
         Rl.ToggleBorderlessWindowed();
@@ -420,7 +475,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
         if (capture && _options.Screenshot is not null)
         {
-            SaveScreenshot(_options.Screenshot);
+            ScreenshotSaved = SaveScreenshot(_options.Screenshot);
             _screenshotTaken = true;
         }
 

@@ -35,7 +35,7 @@ if (options.Help)
 // Tool commands run instead of the game; they need no window, data folder or saved preferences.
 if (options.Command.Count > 0)
 {
-    return commandLine.Run(options.Command, Console.Out);
+    return commandLine.Run(options.Command, Console.Out, Console.Error);
 }
 
 DataFolders folders;
@@ -66,7 +66,16 @@ try
     // Set before Run, so the game's Configure and every scene already find them.
     host.World.Data = new DataStore(folders.DataPath);
     host.World.Resources = ResourceStore.ForExecutable();
-    return host.Run(Console.Out);
+    int code = host.Run(Console.Out);
+
+    // A screenshot asked for and not written fails the run (the backend said why on stderr), so a script that
+    // waits for the picture notices.
+    if (code == 0 && options.Screenshot is not null && backend is RaylibBackend { ScreenshotSaved: false })
+    {
+        code = 1;
+    }
+
+    return code;
 }
 finally
 {

@@ -11,6 +11,7 @@ internal sealed partial class GameServerProcess : IDisposable
 {
     private readonly Process _process;
     private readonly List<string> _output = new();
+    private string? _dataDir;
 
     private GameServerProcess(Process process, int port)
     {
@@ -57,6 +58,10 @@ internal sealed partial class GameServerProcess : IDisposable
         };
         info.Environment["HOST"] = "127.0.0.1";
         info.Environment["PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The accounts of a test server live in a folder of its own, removed with it.
+        string dataDir = Directory.CreateTempSubdirectory("dashline-server-data-").FullName;
+        info.Environment["DATA_DIR"] = dataDir;
+        info.Environment["PASSWORD_HASH_COST"] = "4";
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
         {
             info.Environment[key] = value;
@@ -104,7 +109,7 @@ internal sealed partial class GameServerProcess : IDisposable
             throw new TimeoutException("The game server did not start listening within 20 s:\n" + string.Join('\n', lines));
         }
 
-        var server = new GameServerProcess(process, listening.Task.Result);
+        var server = new GameServerProcess(process, listening.Task.Result) { _dataDir = dataDir };
         lock (lines)
         {
             server._output.AddRange(lines);
@@ -127,6 +132,16 @@ internal sealed partial class GameServerProcess : IDisposable
     {
         Kill();
         _process.Dispose();
+        try
+        {
+            if (_dataDir is not null)
+            {
+                Directory.Delete(_dataDir, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private static string? FindMissing()

@@ -14,7 +14,7 @@ public class PhysicsStepBenchmarks
     private CrowdWorld _crowd = null!;
 
     /// <summary>Runners in the race.</summary>
-    [Params(4, 20, 200, 1000)]
+    [Params(4, 20, 50, 100, 200, 1000)]
     public int Runners { get; set; }
 
     /// <summary>

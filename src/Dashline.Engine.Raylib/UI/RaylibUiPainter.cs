@@ -393,7 +393,7 @@ public sealed unsafe class RaylibUiPainter : IDisposable
         var cache = _textCaches.GetValue(field, static _ => new TextCache());
 
         bool placeholder = field.Text.Length == 0;
-        string shown = placeholder ? field.Placeholder : field.Text;
+        string shown = placeholder ? field.Placeholder : field.ShownText;
         if (cache.Set(shown, placeholder ? -field.Version - 1 : field.Version, pixel, false))
         {
             Measure(cache, font, pixel);

@@ -68,6 +68,13 @@ public sealed class Animator : Component
     /// <summary>Playback speed of the whole animator (1 = normal).</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>
+    /// Whether the bones are posed while nothing is drawn (<see cref="World.Headless"/>). The default,
+    /// <see cref="AnimatorCullingMode.CullUpdateTransforms"/>, leaves them alone there; states, their clocks, events and
+    /// transitions run the same either way.
+    /// </summary>
+    public AnimatorCullingMode CullingMode { get; set; } = AnimatorCullingMode.CullUpdateTransforms;
+
     /// <summary>When true the animator runs on unscaled real time (it keeps moving while the game is slowed or paused).</summary>
     public bool UseUnscaledTime { get; set; }
 
@@ -256,7 +263,11 @@ public sealed class Animator : Component
             _machine.TryTransitions(c, before, _machine.Current.Time);
         }
 
-        _pose.SampleAndApply(_machine);
+        // Nobody sees the bones of a headless world: posing them is the most of an animator's work.
+        if (CullingMode == AnimatorCullingMode.AlwaysAnimate || !World.Headless)
+        {
+            _pose.SampleAndApply(_machine);
+        }
     }
 
     /// <summary>Logs <paramref name="message"/> the first time <paramref name="key"/> comes up on this animator.</summary>

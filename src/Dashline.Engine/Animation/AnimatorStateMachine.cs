@@ -170,12 +170,28 @@ internal sealed class AnimatorStateMachine
             return;
         }
 
+        // A blend's cycle is as long as its motions' weighted by the parameter, and it calls the events of the motion
+        // that weighs most.
+        float cycle;
+        AnimationClip? clip;
+        var motions = state.BlendMotionList;
+        if (motions.Count == 0)
+        {
+            cycle = state.CycleLength;
+            clip = state.Clip;
+        }
+        else
+        {
+            Bracket(state, out int a, out int b, out float w);
+            cycle = motions[a].Clip.Length + ((motions[b].Clip.Length - motions[a].Clip.Length) * w);
+            clip = motions[w < 0.5f ? a : b].Clip;
+        }
+
         float before = p.Time;
-        float after = before + (dt * state.Speed / CycleLength(state));
+        float after = before + (dt * state.Speed / cycle);
         bool inclusive = p.Fresh;
         p.Fresh = false;
         p.Time = after;
-        var clip = EventClip(state);
         if (clip is not null && clip.EventList.Count > 0 && after >= before)
         {
             _events.FireCrossed(this, clip, state.IsLooping, before, after, inclusive, generation);
@@ -285,29 +301,5 @@ internal sealed class AnimatorStateMachine
 
         int i = state.BlendParameterIndex(c, out var type);
         return i < 0 ? 0f : _parameters.BlendValue(i, type);
-    }
-
-    private float CycleLength(AnimatorState state)
-    {
-        if (state.BlendMotionList.Count == 0)
-        {
-            return state.CycleLength;
-        }
-
-        Bracket(state, out int a, out int b, out float w);
-        var motions = state.BlendMotionList;
-        return motions[a].Clip.Length + ((motions[b].Clip.Length - motions[a].Clip.Length) * w);
-    }
-
-    private AnimationClip? EventClip(AnimatorState state)
-    {
-        if (state.BlendMotionList.Count == 0)
-        {
-            return state.Clip;
-        }
-
-        // A blend calls the events of the motion that weighs most.
-        Bracket(state, out int a, out int b, out float w);
-        return state.BlendMotionList[w < 0.5f ? a : b].Clip;
     }
 }

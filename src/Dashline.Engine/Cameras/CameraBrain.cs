@@ -18,6 +18,8 @@ namespace Dashline.Engine.Cameras;
 /// by a smooth wobble that dies away, on top of whatever pose it shows or holds, and is back on that pose exactly
 /// when the shake ends. The wobble is a fixed function of the time since the shake began, so it looks the same at
 /// any frame rate.</para>
+/// <para>In a <see cref="World.Headless"/> world the cameras are not brought up to date and no pose is written (a
+/// shake still runs its course on the pose held).</para>
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -80,7 +82,15 @@ public sealed class CameraBrain : Component
         float dt = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
         // Systems are never taken out of a world, so the registry found once stays this world's.
         var registry = _registry ??= CameraRegistry.Of(World);
-        registry.UpdateAll(dt);
+
+        // In a headless world nothing is drawn: the live camera is still picked (and its change announced), but no
+        // camera works out a pose.
+        bool drawn = !World.Headless;
+        if (drawn)
+        {
+            registry.UpdateAll(dt);
+        }
+
         var live = registry.FindLive();
         if (live != _live)
         {
@@ -112,6 +122,13 @@ public sealed class CameraBrain : Component
         if (_live is null)
         {
             ApplyShake(dt);
+            return;
+        }
+
+        if (!drawn)
+        {
+            ApplyShake(dt);
+            _hasShown = true;
             return;
         }
 

@@ -108,10 +108,10 @@ public sealed class CommandLine
 
     /// <summary>
     /// Declares a tool command that runs instead of the game: <paramref name="arguments"/> and <paramref name="help"/>
-    /// describe it in the usage; <paramref name="run"/> does the work: it gets the command's words (its name first) and
-    /// the output, and returns the exit code.
+    /// describe it in the usage; <paramref name="run"/> does the work: it gets the command's words (its name first), the
+    /// output for its results and the error output for what went wrong, and returns the exit code.
     /// </summary>
-    public void AddCommand(string name, string arguments, string help, Func<IReadOnlyList<string>, TextWriter, int> run)
+    public void AddCommand(string name, string arguments, string help, Func<IReadOnlyList<string>, TextWriter, TextWriter, int> run)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(arguments);
@@ -127,22 +127,23 @@ public sealed class CommandLine
 
     /// <summary>
     /// Runs <paramref name="command"/> (its first word names it, the rest are its arguments) with the declared
-    /// handler; returns its exit code. An unknown command is named on <paramref name="output"/> with the known ones,
-    /// and gives 2.
+    /// handler, which writes its results to <paramref name="output"/> and its complaints to <paramref name="error"/>;
+    /// returns its exit code. An unknown command is named on <paramref name="error"/> with the known ones, and gives 2.
     /// </summary>
-    public int Run(IReadOnlyList<string> command, TextWriter output)
+    public int Run(IReadOnlyList<string> command, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(command);
         ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
         if (command.Count == 0)
         {
-            output.WriteLine("no command given");
+            error.WriteLine("no command given");
             return 2;
         }
 
         if (FindCommand(command[0]) is { } known)
         {
-            return known.Run(command, output);
+            return known.Run(command, output, error);
         }
 
         var names = new List<string>();
@@ -151,7 +152,7 @@ public sealed class CommandLine
             names.Add(c.Name);
         }
 
-        output.WriteLine(names.Count == 0
+        error.WriteLine(names.Count == 0
             ? $"unknown command '{command[0]}'; there are no commands"
             : $"unknown command '{command[0]}'; the commands are {JoinNames(names)}");
         return 2;
@@ -275,7 +276,7 @@ public sealed class CommandLine
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                 {
-                    error = $"--seed expects a whole number, got '{value}'.";
+                    error = $"--seed expects a whole number from {int.MinValue} to {int.MaxValue}, got '{value}'.";
                     return false;
                 }
 
@@ -304,29 +305,30 @@ public sealed class CommandLine
         }
     }
 
+    // The value after "=" or in the next argument; an empty one ("--data-dir=", or "--data-dir ''" from a shell) is
+    // as missing as none at all.
     private static bool TryValue(IReadOnlyList<string> args, ref int i, string option, string? inline, out string value, out string? error)
     {
         error = null;
         if (inline is not null)
         {
             value = inline;
-            if (value.Length == 0)
-            {
-                error = $"{option} needs a value.";
-                return false;
-            }
-
-            return true;
         }
-
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
         {
             value = string.Empty;
+        }
+
+        if (value.Length == 0)
+        {
             error = $"{option} needs a value.";
             return false;
         }
 
-        value = args[++i];
         return true;
     }
 
@@ -358,5 +360,5 @@ public sealed class CommandLine
 
     private sealed record Entry(string Name, string? ValueName, string Help);
 
-    private sealed record Command(string Name, string Arguments, string Help, Func<IReadOnlyList<string>, TextWriter, int> Run);
+    private sealed record Command(string Name, string Arguments, string Help, Func<IReadOnlyList<string>, TextWriter, TextWriter, int> Run);
 }

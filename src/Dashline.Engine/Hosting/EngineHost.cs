@@ -59,6 +59,7 @@ public sealed class EngineHost
 
         string? report = null;
         var watch = Stopwatch.StartNew();
+        World.Headless = _backend.IsHeadless;
         _backend.Initialize(World);
         try
         {

@@ -18,7 +18,7 @@ internal sealed class BroadPhase
     public const int MaxCellsPerVolume = 64;
 
     /// <summary>Up to this many volumes outside the static grid are paired and cast against one by one, without a grid.</summary>
-    public const int DefaultMaxUngridded = 24;
+    public const int DefaultMaxUngridded = 64;
 
     // A static volume that moved waits this many steps without moving outside the static grid before it rejoins it,
     // so a volume moved every step (without a body) never makes the static grid rebuild every step.
@@ -50,6 +50,9 @@ internal sealed class BroadPhase
     private int[] _movingLayers = new int[64];
     private int _movingCount;
 
+    // The registry's shape and body arrays as of the last refresh, for the pair tests.
+    private ShapeData[] _shapes = Array.Empty<ShapeData>();
+    private Rigidbody?[] _bodies = Array.Empty<Rigidbody?>();
     private float _cellSize = 2.5f;
     private float _invCell = 1f / 2.5f;
     private int _step;
@@ -92,6 +95,9 @@ internal sealed class BroadPhase
     /// <summary>Candidate pairs looked at since the world was made (work done, for tests and benchmarks).</summary>
     public long PairChecks { get; private set; }
 
+    /// <summary>Grid cells listed by every grid build so far (work done, for tests).</summary>
+    public long CellsListed => _staticGrid.CellsListed + _movingGrid.CellsListed;
+
     /// <summary>True when this step's volumes outside the static grid (and the static ones with them) are in the per-step grid.</summary>
     public bool MovingGridded { get; private set; }
 
@@ -103,6 +109,12 @@ internal sealed class BroadPhase
 
     /// <summary>The grid rays walk: the per-step grid when there is one (it holds the static volumes too), else the static grid.</summary>
     public HashGrid WalkedGrid => MovingGridded ? _movingGrid : _staticGrid;
+
+    /// <summary>The lowest cell the walked grid's volumes occupy, per axis (as of the last refresh).</summary>
+    public (int X, int Y, int Z) WalkedCellsMin { get; private set; }
+
+    /// <summary>The highest cell the walked grid's volumes occupy, per axis.</summary>
+    public (int X, int Y, int Z) WalkedCellsMax { get; private set; }
 
     /// <summary>The static grid's volumes by the ids its entries carry.</summary>
     public Collider[] StaticMembers => _staticMembers;
@@ -155,6 +167,9 @@ internal sealed class BroadPhase
     /// </summary>
     public void Refresh(int step)
     {
+        // The registry replaces its arrays only when it grows, which sets the physics to refresh before the next use.
+        _shapes = _registry.Shapes;
+        _bodies = _registry.Bodies;
         _step = step;
         RefreshShapes();
         BuildGrids();
@@ -384,6 +399,10 @@ internal sealed class BroadPhase
         {
             _movingGrid.Build(_registry.Shapes, _moving, _movingCount, idIsPosition: false, keepBoxes: false);
         }
+
+        var walked = WalkedGrid;
+        WalkedCellsMin = (CellOf(walked.Min.X), CellOf(walked.Min.Y), CellOf(walked.Min.Z));
+        WalkedCellsMax = (CellOf(walked.Max.X), CellOf(walked.Max.Y), CellOf(walked.Max.Z));
     }
 
     private int CellOf(float v) => GridCells.Of(v, _invCell);
@@ -499,17 +518,17 @@ internal sealed class BroadPhase
                     break;
                 }
 
+                ref var a = ref shapes[i];
                 for (int q = p + 1; q < to; q++)
                 {
+                    // A pair sharing several cells is tested once: in the cell holding the low corner of the overlap
+                    // (the larger of the two low cells, cells growing with coordinates), looked at first because a
+                    // stack of volumes shares many cells.
                     int j = ids[q];
-                    if (i == j || !Candidates(i, j))
-                    {
-                        continue;
-                    }
-
-                    // A pair sharing several cells is tested once: in the cell holding the low corner of the overlap.
-                    var corner = Vector3.Max(shapes[i].Min, shapes[j].Min);
-                    if (moving.Bucket(CellOf(corner.X), CellOf(corner.Y), CellOf(corner.Z)) != b)
+                    ref var o = ref shapes[j];
+                    if (i == j
+                        || moving.Bucket(Math.Max(a.CellX0, o.CellX0), Math.Max(a.CellY0, o.CellY0), Math.Max(a.CellZ0, o.CellZ0)) != b
+                        || !Candidates(i, j))
                     {
                         continue;
                     }
@@ -523,7 +542,7 @@ internal sealed class BroadPhase
     private void FindNearStaticPairs(ContactTracker contacts)
     {
         var shapes = _registry.Shapes;
-        var slots = _registry.Slots;
+        var nearLists = _registry.NearLists;
         var colliders = _registry.Colliders;
         for (int k = 0; k < _bodiedCount; k++)
         {
@@ -534,15 +553,15 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            ref var slot = ref slots[i];
-            if (slot.NearBuild != _staticBuild
-                || s.Min.X < slot.NearMin.X || s.Min.Y < slot.NearMin.Y || s.Min.Z < slot.NearMin.Z
-                || s.Max.X > slot.NearMax.X || s.Max.Y > slot.NearMax.Y || s.Max.Z > slot.NearMax.Z)
+            ref var list = ref nearLists[i];
+            if (list.Build != _staticBuild
+                || s.Min.X < list.Min.X || s.Min.Y < list.Min.Y || s.Min.Z < list.Min.Z
+                || s.Max.X > list.Max.X || s.Max.Y > list.Max.Y || s.Max.Z > list.Max.Z)
             {
                 CollectNearStatics(i);
             }
 
-            int count = slot.NearCount;
+            int count = list.Count;
             if (count == 0)
             {
                 continue;
@@ -568,14 +587,14 @@ internal sealed class BroadPhase
     private void CollectNearStatics(int i)
     {
         ref var s = ref _registry.Shapes[i];
-        ref var slot = ref _registry.Slots[i];
+        ref var list = ref _registry.NearLists[i];
         var c = _registry.Colliders[i];
         var margin = new Vector3(_cellSize * NearMargin);
         var min = s.Min - margin;
         var max = s.Max + margin;
-        slot.NearMin = min;
-        slot.NearMax = max;
-        slot.NearBuild = _staticBuild;
+        list.Min = min;
+        list.Max = max;
+        list.Build = _staticBuild;
         int count = 0;
         if (++_nearPass == int.MaxValue)
         {
@@ -631,21 +650,23 @@ internal sealed class BroadPhase
             }
         }
 
-        slot.NearCount = count;
+        list.Count = count;
     }
 
     private bool Candidates(int i, int j)
     {
         PairChecks++;
-        ref var a = ref _registry.Shapes[i];
-        ref var b = ref _registry.Shapes[j];
+        var shapes = _shapes;
+        ref var a = ref shapes[i];
+        ref var b = ref shapes[j];
         if (!(a.Trigger || b.Trigger))
         {
             return false;
         }
 
-        var ra = _registry.Bodies[i];
-        var rb = _registry.Bodies[j];
+        var bodies = _bodies;
+        var ra = bodies[i];
+        var rb = bodies[j];
         if ((ra is null && rb is null) || ra == rb)
         {
             return false;

@@ -13,7 +13,9 @@ namespace Dashline.Engine.Physics;
 internal sealed class ContactTracker
 {
     private readonly VolumeRegistry _registry;
-    private readonly Dictionary<long, int> _contacts = new(1024);
+    // Keyed by the two contact ids (low id high): a key's own hash (the ids xor-ed) would put every pair of a few
+    // thousand volumes in a few thousand buckets.
+    private readonly Dictionary<long, int> _contacts = new(1024, new PairKeyComparer());
     private readonly List<ContactEvent> _enters = new(64);
     private int _step;
     private bool _dispatching;
@@ -25,6 +27,9 @@ internal sealed class ContactTracker
 
     /// <summary>Number of touching pairs after the last step.</summary>
     public int Count => _contacts.Count;
+
+    /// <summary>Comparisons made ordering new contacts since the world was made (work done, for tests).</summary>
+    public long SortComparisons { get; private set; }
 
     /// <summary>Starts the pairs of step <paramref name="step"/>.</summary>
     public void BeginStep(int step)
@@ -95,7 +100,7 @@ internal sealed class ContactTracker
         }
     }
 
-    private static void InsertionSort(Span<ContactEvent> span)
+    private void InsertionSort(Span<ContactEvent> span)
     {
         for (int i = 1; i < span.Length; i++)
         {
@@ -111,7 +116,7 @@ internal sealed class ContactTracker
         }
     }
 
-    private static void HeapSort(Span<ContactEvent> span)
+    private void HeapSort(Span<ContactEvent> span)
     {
         int n = span.Length;
         for (int i = (n / 2) - 1; i >= 0; i--)
@@ -126,7 +131,7 @@ internal sealed class ContactTracker
         }
     }
 
-    private static void SiftDown(Span<ContactEvent> span, int root, int n)
+    private void SiftDown(Span<ContactEvent> span, int root, int n)
     {
         while (true)
         {
@@ -151,8 +156,9 @@ internal sealed class ContactTracker
         }
     }
 
-    private static int Compare(in ContactEvent x, in ContactEvent y)
+    private int Compare(in ContactEvent x, in ContactEvent y)
     {
+        SortComparisons++;
         int c = Math.Min(x.IdA, x.IdB).CompareTo(Math.Min(y.IdA, y.IdB));
         return c != 0 ? c : Math.Max(x.IdA, x.IdB).CompareTo(Math.Max(y.IdA, y.IdB));
     }
@@ -229,4 +235,12 @@ internal sealed class ContactTracker
     }
 
     private readonly record struct ContactEvent(Collider A, Collider B, int IdA, int IdB);
+
+    private sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public bool Equals(long x, long y) => x == y;
+
+        // Fibonacci hashing: the high bits of the product mix both ids.
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 }

@@ -20,6 +20,9 @@ internal sealed class HashGrid
     private int[] _bucketLayers = new int[MinBuckets];
     private bool _keptBoxes;
 
+    /// <summary>Cells listed by every build so far, one per cell per volume (work done, for tests).</summary>
+    public long CellsListed { get; private set; }
+
     /// <summary>Number of buckets of the last build (a power of two).</summary>
     public int BucketCount { get; private set; } = MinBuckets;
 
@@ -120,6 +123,7 @@ internal sealed class HashGrid
                     for (int z = s.CellZ0; z <= s.CellZ1; z++)
                     {
                         int b = Bucket(x, y, z);
+                        CellsListed++;
                         _bucketFill[b]++;
                         if (keepBoxes)
                         {

@@ -83,6 +83,9 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>The broad phase, for tests and benchmarks (its strategy threshold and work counters).</summary>
     internal BroadPhase BroadPhase => _broad;
 
+    /// <summary>The contact tracker, for tests (its work counter).</summary>
+    internal ContactTracker Contacts => _contacts;
+
     /// <summary>The ray queries, for tests (their work counter).</summary>
     internal RayCaster Rays => _rays;
 

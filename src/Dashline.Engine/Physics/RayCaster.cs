@@ -14,7 +14,8 @@ internal sealed class RayCaster
     /// <summary>The most cells one walk visits.</summary>
     public const int MaxRayCells = 1 << 16;
 
-    private const int MaxShortRayCells = 8;
+    /// <summary>Rays whose box covers up to this many cells are scanned rather than walked.</summary>
+    public const int DefaultMaxShortRayCells = 8;
 
     private readonly VolumeRegistry _registry;
     private readonly BroadPhase _broad;
@@ -25,6 +26,9 @@ internal sealed class RayCaster
         _registry = registry;
         _broad = broad;
     }
+
+    /// <summary>Rays whose box covers up to this many cells are scanned rather than walked (0: every ray walks).</summary>
+    public int MaxShortRayCells { get; set; } = DefaultMaxShortRayCells;
 
     /// <summary>Grid cells looked into since the world was made (work done, for tests).</summary>
     public long CellsVisited { get; private set; }
@@ -74,7 +78,7 @@ internal sealed class RayCaster
 
         var grid = broad.WalkedGrid;
         bool walk = !grid.IsEmpty && (grid.AllLayers & layerMask) != 0;
-        if (walk && TryScanShortRay(grid, ref q))
+        if (walk && TryScanShortRay(ref q))
         {
             walk = false;
         }
@@ -85,7 +89,7 @@ internal sealed class RayCaster
             float tEnd = MathF.Min(tExit, q.Best);
             if (t <= tEnd)
             {
-                WalkGrid(grid, ref q, t, tEnd);
+                WalkGrid(ref q, t, tEnd);
             }
         }
 
@@ -97,7 +101,7 @@ internal sealed class RayCaster
 
     // A short ray (the look-ahead of a runner) crosses a few cells: testing everything in the cells of the box around
     // it finds the same nearest hit as walking them in order, without the walk's divisions. False for a longer ray.
-    private bool TryScanShortRay(HashGrid grid, ref RayQuery q)
+    private bool TryScanShortRay(ref RayQuery q)
     {
         if (!float.IsFinite(q.SegMin.X + q.SegMin.Y + q.SegMin.Z + q.SegMax.X + q.SegMax.Y + q.SegMax.Z))
         {
@@ -116,12 +120,14 @@ internal sealed class RayCaster
         }
 
         // Only the cells the grid's volumes occupy can hold one the ray touches.
-        x0 = Math.Max(x0, CellOf(grid.Min.X));
-        y0 = Math.Max(y0, CellOf(grid.Min.Y));
-        z0 = Math.Max(z0, CellOf(grid.Min.Z));
-        x1 = Math.Min(x1, CellOf(grid.Max.X));
-        y1 = Math.Min(y1, CellOf(grid.Max.Y));
-        z1 = Math.Min(z1, CellOf(grid.Max.Z));
+        var lo = _broad.WalkedCellsMin;
+        var hi = _broad.WalkedCellsMax;
+        x0 = Math.Max(x0, lo.X);
+        y0 = Math.Max(y0, lo.Y);
+        z0 = Math.Max(z0, lo.Z);
+        x1 = Math.Min(x1, hi.X);
+        y1 = Math.Min(y1, hi.Y);
+        z1 = Math.Min(z1, hi.Z);
         for (int x = x0; x <= x1; x++)
         {
             for (int y = y0; y <= y1; y++)
@@ -224,7 +230,7 @@ internal sealed class RayCaster
         }
     }
 
-    private void WalkGrid(HashGrid grid, ref RayQuery q, float t, float tEnd)
+    private void WalkGrid(ref RayQuery q, float t, float tEnd)
     {
         // Amanatides–Woo traversal: cells in the order the ray enters them, so the walk ends once the best hit lies
         // inside the cells already visited, or once it has passed the cells the grid occupies.
@@ -238,9 +244,11 @@ internal sealed class RayCaster
         int stepX = dir.X > 0f ? 1 : (dir.X < 0f ? -1 : 0);
         int stepY = dir.Y > 0f ? 1 : (dir.Y < 0f ? -1 : 0);
         int stepZ = dir.Z > 0f ? 1 : (dir.Z < 0f ? -1 : 0);
-        int endX = stepX > 0 ? CellOf(grid.Max.X) : CellOf(grid.Min.X);
-        int endY = stepY > 0 ? CellOf(grid.Max.Y) : CellOf(grid.Min.Y);
-        int endZ = stepZ > 0 ? CellOf(grid.Max.Z) : CellOf(grid.Min.Z);
+        var lo = _broad.WalkedCellsMin;
+        var hi = _broad.WalkedCellsMax;
+        int endX = stepX > 0 ? hi.X : lo.X;
+        int endY = stepY > 0 ? hi.Y : lo.Y;
+        int endZ = stepZ > 0 ? hi.Z : lo.Z;
         float nextX = NextBoundary(origin.X, dir.X, x, stepX, cellSize);
         float nextY = NextBoundary(origin.Y, dir.Y, y, stepY, cellSize);
         float nextZ = NextBoundary(origin.Z, dir.Z, z, stepZ, cellSize);

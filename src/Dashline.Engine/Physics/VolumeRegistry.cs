@@ -26,8 +26,11 @@ internal sealed class VolumeRegistry
     /// <summary>The last ray query that tested each volume.</summary>
     public int[] RayStamps = new int[InitialVolumes];
 
-    /// <summary>The rest of what is kept per volume.</summary>
+    /// <summary>What each volume was placed from and where its body was looked up.</summary>
     public VolumeSlot[] Slots = new VolumeSlot[InitialVolumes];
+
+    /// <summary>The list of nearby static volumes of each volume with a body.</summary>
+    public NearList[] NearLists = new NearList[InitialVolumes];
 
     /// <summary>True when a body came or went since the volumes' bodies were last looked up.</summary>
     public bool BodiesChanged = true;
@@ -74,6 +77,7 @@ internal sealed class VolumeRegistry
             Array.Resize(ref Bodies, n);
             Array.Resize(ref RayStamps, n);
             Array.Resize(ref Slots, n);
+            Array.Resize(ref NearLists, n);
         }
 
         // A fresh contact id per enable: contacts of an earlier enable can never be mistaken for this one's.
@@ -81,6 +85,7 @@ internal sealed class VolumeRegistry
         c.ContactId = ++_nextContactId;
         Shapes[i] = c.Parked?.Shape ?? default;
         Slots[i] = new VolumeSlot { From = c.Parked?.From ?? default };
+        NearLists[i] = default;
         Bodies[i] = null;
         RayStamps[i] = 0;
         return true;
@@ -106,6 +111,7 @@ internal sealed class VolumeRegistry
             Bodies[hole] = Bodies[last];
             RayStamps[hole] = RayStamps[last];
             Slots[hole] = Slots[last];
+            NearLists[hole] = NearLists[last];
         }
 
         Bodies[last] = null;

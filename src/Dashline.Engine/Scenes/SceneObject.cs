@@ -55,6 +55,9 @@ public sealed class SceneObject
     /// <summary>The components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as a list, for the engine's per-frame searches (no interface calls per element).</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>True while a template copy or a new object is still being filled in; creation steps wait for it.</summary>
     internal bool UnderConstruction { get; set; }
 

@@ -99,6 +99,12 @@ public sealed class World : IDisposable
     /// <summary>Raised at the end of the frame that loaded a scene, after its objects were created.</summary>
     public event Action<World>? SceneLoaded;
 
+    /// <summary>
+    /// True when no frame of this world is ever drawn (the host sets it for the headless backend): work done only for
+    /// the picture may be skipped, as animators that cull do with their bones. False by default.
+    /// </summary>
+    public bool Headless { get; set; }
+
     /// <summary>True once something asked the program to end (the host stops after this frame).</summary>
     public bool QuitRequested { get; private set; }
 

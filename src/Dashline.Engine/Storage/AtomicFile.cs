@@ -2,8 +2,9 @@ namespace Dashline.Engine.Storage;
 
 /// <summary>
 /// Whole-file replacement that a crash cannot leave half done: the bytes go to a temporary file beside the target
-/// (named ".&lt;name&gt;.&lt;random&gt;.dltmp"), are flushed to the disk, then renamed over the target. Used by the data
-/// store and by the preference store's side file.
+/// (named ".&lt;name&gt;.&lt;random&gt;.dltmp"), are flushed to the disk, then renamed over the target. A target that
+/// is a symbolic link is written through: the file it leads to is replaced and the link stays. A replaced file keeps
+/// its mode (a file kept private at 600 stays so). Used by the data store and by the preference store's side file.
 /// </summary>
 internal static class AtomicFile
 {
@@ -13,10 +14,11 @@ internal static class AtomicFile
     /// <summary>Replaces (or creates) <paramref name="path"/> with <paramref name="bytes"/>; creates missing folders.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        path = FinalTarget(path);
         string temp = BeginWrite(path);
         try
         {
-            using (var stream = OpenTemp(temp))
+            using (var stream = OpenTemp(temp, path))
             {
                 stream.Write(bytes);
                 stream.Flush(true);
@@ -37,10 +39,11 @@ internal static class AtomicFile
     /// </summary>
     public static void Write(string path, Action<Stream> write)
     {
+        path = FinalTarget(path);
         string temp = BeginWrite(path);
         try
         {
-            using (var stream = OpenTemp(temp))
+            using (var stream = OpenTemp(temp, path))
             {
                 write(stream);
                 stream.Flush(true);
@@ -79,6 +82,30 @@ internal static class AtomicFile
         return Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..12] + TempSuffix);
     }
 
-    private static FileStream OpenTemp(string temp) =>
-        new(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024, FileOptions.None);
+    // The file a chain of symbolic links ends at (made absolute against each link's folder), or the path itself.
+    private static string FinalTarget(string path)
+    {
+        var file = new FileInfo(path);
+        return file.LinkTarget is null ? path : file.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
+
+    // The temporary file, given the mode of the file it will replace before any byte is written into it.
+    private static FileStream OpenTemp(string temp, string target)
+    {
+        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024, FileOptions.None);
+        if (!OperatingSystem.IsWindows() && File.Exists(target))
+        {
+            try
+            {
+                File.SetUnixFileMode(stream.SafeFileHandle, File.GetUnixFileMode(target));
+            }
+            catch
+            {
+                stream.Dispose();
+                throw;
+            }
+        }
+
+        return stream;
+    }
 }

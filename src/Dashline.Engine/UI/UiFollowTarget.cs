@@ -8,7 +8,7 @@ namespace Dashline.Engine.UI;
 /// camera has moved, the element's anchors are set to where <see cref="Target"/> + <see cref="WorldOffset"/> appears
 /// through the main camera, in its parent's rectangle, and its anchored position to zero (so its pivot sits on the
 /// point, moved by <see cref="ScreenOffset"/>). The target is read where it is drawn. A point behind the camera, or a
-/// missing target, hides the element.
+/// missing target, hides the element. A headless world (never drawn) leaves the element where it is.
 /// </summary>
 public sealed class UiFollowTarget : Component
 {

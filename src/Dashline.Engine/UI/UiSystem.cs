@@ -13,10 +13,14 @@ namespace Dashline.Engine.UI;
 /// layout for the current window size, then this frame's pointer press and release, hover, the Space hold of
 /// <see cref="UiPointerArea"/>s, the focused text field's typing and the keyboard and gamepad's selection (arrows,
 /// Tab, Enter; D-pad, stick, shoulders, A: see <see cref="Selected"/>). So every component sees this frame's presses
-/// in its physics step and frame update.</item>
+/// in its physics step and frame update. A headless world (never drawn, no one pointing) does this only in frames
+/// whose input has something for the UI: a pointer that moved, pressed, held or released, Space or the gamepad's run
+/// hold, a key or button that moves or presses the selection, a press or a text field in progress.</item>
 /// <item>After the late updates: <see cref="UiFollowTarget"/>s move to their scene points and the layout runs again,
-/// so what is drawn reflects everything components changed during the frame.</item>
-/// <item>After a scene load at the end of a frame: layout once more, so the new scene's UI is in the frame drawn next.</item>
+/// so what is drawn reflects everything components changed during the frame (neither in a headless world, which is
+/// never drawn).</item>
+/// <item>After a scene load at the end of a frame: layout once more, so the new scene's UI is in the frame drawn next
+/// (not in a headless world either).</item>
 /// </list>
 /// Draw order (<see cref="DrawList"/>): canvases by sort order, then depth first — a parent before its children,
 /// earlier siblings before later ones; the later an element, the more on top. The pointer goes to the topmost element
@@ -36,9 +40,13 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     private UiTextInput? _focused;
     private UiSelectable? _selected;
     private bool _navigating;
-    private Vector2 _lastPointer;
+    private Vector2 _navigationPointer;
+    private bool _runHeld;
     private InputAction _repeating = InputAction.Count;
     private float _repeatIn;
+
+    // The pointer position routed last (none yet: the first frame routes).
+    private Vector2 _lastPointer = new(float.NaN);
 
     private UiSystem(World world)
     {
@@ -146,7 +154,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
             }
 
             canvas.SetWindow(w, h);
-            var root = canvas.GetComponent<UiRect>();
+            var root = RectOf(canvas.Object);
             var box = new Box(0f, 0f, w, h);
             if (root is not null)
             {
@@ -206,19 +214,63 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     /// <inheritdoc />
     public void OnFrameBegin(float deltaTime)
     {
+        // A headless world is never drawn and no one points at it: its layout serves only pointer and keyboard routing,
+        // so it runs while the input (a test driving the world) has something for the UI.
+        var input = _world.Input;
+        SubmitHandled = false;
+        if (_world.Headless && !HasUiInput(input))
+        {
+            return;
+        }
+
+        _lastPointer = input.PointerPosition;
         UpdateLayout();
-        Route(_world.Input);
+        Route(input);
+    }
+
+    // Anything routing would act on: the pointer moved, pressed, held or released, Space held or let go (pointer
+    // areas), a press or a text field still in progress.
+    // The selection's keys and buttons count while held (they repeat), and a gamepad's run hold when it changes.
+    private bool HasUiInput(InputState input) =>
+        input.PointerDown || input.PointerPressed || input.PointerReleased || input.PointerPosition != _lastPointer
+        || input.IsKeyDown(Key.Space) || input.IsKeyReleased(Key.Space) || _pressed is not null || _focused is not null
+        || input.IsGamepadRunHeld || _runHeld || HasNavigationInput(input);
+
+    private static bool HasNavigationInput(InputState input)
+    {
+        for (var a = InputAction.Up; a <= InputAction.Submit; a++)
+        {
+            if (input.IsActionDown(a))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
     /// The frame that loaded a scene is drawn right after the load: its new canvases are laid out now, so that
-    /// frame shows the new scene's UI (a loading curtain, say) instead of none.
+    /// frame shows the new scene's UI (a loading curtain, say) instead of none. A headless world is never drawn.
     /// </summary>
-    public void OnSceneLoaded() => UpdateLayout();
+    public void OnSceneLoaded()
+    {
+        if (!_world.Headless)
+        {
+            UpdateLayout();
+        }
+    }
 
     /// <inheritdoc />
     public void OnLateFrame(float deltaTime)
     {
+        // Followers and this layout are for drawing; a headless world is never drawn, and the next frame lays out
+        // again first.
+        if (_world.Headless)
+        {
+            return;
+        }
+
         if (_followers.Count > 0)
         {
             MoveFollowers();
@@ -309,7 +361,8 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         }
 
         // While game time stands still (a paused race) the keys' hold stays as it was, so a race resumes exactly.
-        bool space = _focused is null && (input.IsKeyDown(Key.Space) || input.IsGamepadRunHeld);
+        _runHeld = input.IsGamepadRunHeld;
+        bool space = _focused is null && (input.IsKeyDown(Key.Space) || _runHeld);
         bool timeRuns = _world.Time.TimeScale > 0f;
         for (int i = 0; i < _selectables.Count; i++)
         {
@@ -336,13 +389,12 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     // keys to itself. The pointer's hover moves the selection too; moving or pressing the pointer hides it again.
     private void Navigate(InputState input)
     {
-        SubmitHandled = false;
-        if (input.PointerPressed || Vector2.DistanceSquared(input.PointerPosition, _lastPointer) > 4f)
+        if (input.PointerPressed || Vector2.DistanceSquared(input.PointerPosition, _navigationPointer) > 4f)
         {
             SetNavigating(false);
         }
 
-        _lastPointer = input.PointerPosition;
+        _navigationPointer = input.PointerPosition;
         if (_focused is not null)
         {
             // The text field has the keys.
@@ -625,7 +677,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
                 }
             }
 
-            if (t.Object.GetComponent<Canvas>() is not null)
+            if (CanvasOf(t.Object) is not null)
             {
                 break;
             }
@@ -665,7 +717,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
                 continue;
             }
 
-            var rect = obj.GetComponent<UiRect>();
+            var rect = RectOf(obj);
             if (rect is null || !rect.Enabled)
             {
                 LayoutChildren(child, canvas, box, windowHeight, scale, alpha, frame);
@@ -700,11 +752,41 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         rect.LayoutFrame = frame;
     }
 
+    // The first live rect (canvas) on the object, as GetComponent finds it, with the plain type test of a sealed
+    // class: the layout looks for one on every element every frame.
+    private static UiRect? RectOf(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiRect rect && !rect.IsDestroyed)
+            {
+                return rect;
+            }
+        }
+
+        return null;
+    }
+
+    private static Canvas? CanvasOf(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Canvas canvas && !canvas.IsDestroyed)
+            {
+                return canvas;
+            }
+        }
+
+        return null;
+    }
+
     private static bool IsInsideAnotherCanvas(Canvas canvas)
     {
         for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
         {
-            var other = t.Object.GetComponent<Canvas>();
+            var other = CanvasOf(t.Object);
             if (other is not null && other.IsActiveAndEnabled)
             {
                 return true;
@@ -778,12 +860,12 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     {
         for (var t = rect.Transform.Parent; t is not null; t = t.Parent)
         {
-            if (t.Object.GetComponent<Canvas>() is not null)
+            if (CanvasOf(t.Object) is not null)
             {
                 return null;
             }
 
-            var r = t.Object.GetComponent<UiRect>();
+            var r = RectOf(t.Object);
             if (r is not null)
             {
                 return r;

@@ -26,6 +26,8 @@ public sealed class UiTextInput : UiSelectable
     private Key _repeatKey = Key.Count;
     private float _repeatTimer;
     private float _blink;
+    private bool _masked;
+    private string _maskedText = string.Empty;
 
     /// <summary>Creates a field with a light hover tint and no squash.</summary>
     public UiTextInput()
@@ -99,8 +101,45 @@ public sealed class UiTextInput : UiSelectable
     /// <summary>True in the visible half of the caret's blink (always right after an edit).</summary>
     public bool CaretVisible => IsFocused && (_blink % 1f) < 0.6f;
 
-    /// <summary>Goes up when the text changes; renderers cache measurements by it.</summary>
+    /// <summary>Goes up when the text (or what is shown of it) changes; renderers cache measurements by it.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// When true (a password) the field shows one '*' per character in place of the text; <see cref="Text"/> still
+    /// holds what was typed.
+    /// </summary>
+    public bool Masked
+    {
+        get => _masked;
+        set
+        {
+            if (_masked != value)
+            {
+                _masked = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>What the field shows of the text: the text itself, or as many '*' as it has characters when masked.</summary>
+    public string ShownText
+    {
+        get
+        {
+            if (!_masked)
+            {
+                return _text;
+            }
+
+            // Made again only when the length changed, so drawing a field that is not being edited allocates nothing.
+            if (_maskedText.Length != _text.Length)
+            {
+                _maskedText = new string('*', _text.Length);
+            }
+
+            return _maskedText;
+        }
+    }
 
     /// <summary>Takes the keyboard focus (ending another field's edit).</summary>
     public void Focus()

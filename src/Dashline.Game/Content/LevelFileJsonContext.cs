@@ -4,7 +4,8 @@ namespace Dashline.Game.Content;
 
 /// <summary>
 /// The source-generated JSON metadata of the level format: camelCase names, unknown members refused (a typo in a
-/// hand-written level is an error, not a silent default), nullability respected, points as <c>[x, y, z]</c>.
+/// hand-written level is an error, not a silent default), a key named twice in one object refused (no silent "last
+/// one wins"), nullability respected, points as <c>[x, y, z]</c>.
 /// </summary>
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
@@ -13,6 +14,7 @@ namespace Dashline.Game.Content;
     RespectNullableAnnotations = true,
     ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
+    AllowDuplicateProperties = false,
     DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     WriteIndented = true,
     Converters = new[] { typeof(Vector3JsonConverter) })]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dashline.Engine.Rendering;
+using Dashline.Engine.Text;
 using Dashline.Game.Levels;
 using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
@@ -8,7 +9,8 @@ namespace Dashline.Game.Content;
 
 /// <summary>
 /// The rules of the level format beyond its JSON shape: known names, sane ranges, references that resolve, and a
-/// course on which every placed thing stands on a platform. Returns every problem found, each naming its field.
+/// course on which every placed thing stands on a platform. Returns every problem found, each naming its field;
+/// a value from the file is shown quoted and, when long, by its start only (<see cref="TextCut.Quote"/>).
 /// </summary>
 public static class LevelFileValidator
 {
@@ -45,11 +47,66 @@ public static class LevelFileValidator
     /// <summary>The longest apron behind the start line.</summary>
     public const float MaxApron = 100f;
 
+    /// <summary>The most obstacles a level may place. Each is a moving volume (a spike row one per lane) in the physics.</summary>
+    public const int MaxObstacles = 100;
+
+    /// <summary>The most obstacle shapes a level may name.</summary>
+    public const int MaxObstacleKinds = 32;
+
+    /// <summary>The most sections a course may have.</summary>
+    public const int MaxSections = 200;
+
+    /// <summary>The most control points of a hand-drawn lane.</summary>
+    public const int MaxControlPoints = 1000;
+
+    /// <summary>The most camera events a level may lay on its event path.</summary>
+    public const int MaxPathEvents = 100;
+
+    /// <summary>The most AI runner templates.</summary>
+    public const int MaxEnemies = 16;
+
+    /// <summary>The most look-ahead rays of an AI runner; every AI runner casts each of them every frame.</summary>
+    public const int MaxRayOrigins = 8;
+
+    /// <summary>The longest name (the level's, a lane's, an obstacle shape's, a runner's), in characters.</summary>
+    public const int MaxNameLength = 64;
+
+    /// <summary>How far from the runner, on each axis of its frame, an AI's look-ahead ray may start.</summary>
+    public const float MaxRayOriginOffset = 5f;
+
+    /// <summary>How far from what it films, on each axis of its frame, a virtual camera may stand.</summary>
+    public const float MaxCameraOffset = 50f;
+
+    /// <summary>
+    /// The deepest finish volume. Half of it lies before the line, so it never reaches over the gap or climb that
+    /// may lie <see cref="FeatureClearance"/> before the line, and runners finish where the line is drawn.
+    /// </summary>
+    public const float MaxFinishDepth = 2f * FeatureClearance;
+
+    /// <summary>
+    /// The largest turn of one step of a stepped bar, either way. A step turns the short way to its target, so half a
+    /// turn or more would turn another way than written (360 and 720 not at all).
+    /// </summary>
+    public const int MaxStepAngle = 179;
+
+    /// <summary>The largest angle (a heading, a bar's start angle, a baked rotation) either way, in degrees.</summary>
+    public const float MaxAngle = 360f;
+
+    /// <summary>The longest time a spike trap may stay up or down, in seconds.</summary>
+    public const float MaxAttackTime = 60f;
+
     /// <summary>Checks <paramref name="level"/>; an empty list means it is usable.</summary>
     public static List<string> Validate(LevelFile level)
     {
         ArgumentNullException.ThrowIfNull(level);
         var p = new List<string>();
+
+        // Lists longer than any level needs are refused before their entries are read, so a file of a million
+        // entries costs no more than a short one and does not bury the one problem under a million others.
+        if (CheckSizes(level, p))
+        {
+            return p;
+        }
 
         // The JSON reader refuses null members but lets null entries of lists and maps through; every check below
         // relies on there being none.
@@ -63,15 +120,11 @@ public static class LevelFileValidator
             p.Add($"format {level.Format} is not supported (this build reads format {LevelFile.CurrentFormat})");
         }
 
-        if (string.IsNullOrWhiteSpace(level.Name))
-        {
-            p.Add("name is empty");
-        }
-
+        CheckName(level.Name, "name", p);
         bool race = level.LevelType == "Race";
         if (!Contains(LevelTypes, level.LevelType))
         {
-            p.Add($"levelType '{level.LevelType}' is not one of Race, Bonus");
+            p.Add($"levelType {TextCut.Quote(level.LevelType)} is not one of Race, Bonus");
         }
 
         CheckLayers(level.Layers, p);
@@ -107,9 +160,14 @@ public static class LevelFileValidator
 
     private static CourseGeometry? CheckCourse(LevelCourse course, List<string> p)
     {
-        if (!IsWithin(course.Start, MaxCoordinate) || !float.IsFinite(course.Heading))
+        if (!IsWithin(course.Start, MaxCoordinate))
         {
-            p.Add($"course.start must lie within {MaxCoordinate} of the origin on each axis, and course.heading must be a finite number");
+            p.Add($"course.start must lie within {MaxCoordinate} of the origin on each axis");
+        }
+
+        if (!IsAngle(course.Heading))
+        {
+            p.Add($"course.heading must be an angle from -{MaxAngle} to {MaxAngle}");
         }
 
         if (course.Sections.Count == 0)
@@ -157,17 +215,16 @@ public static class LevelFileValidator
         for (int i = 0; i < lanes.Count; i++)
         {
             var lane = lanes[i];
-            if (string.IsNullOrWhiteSpace(lane.Name))
+            if (CheckName(lane.Name, $"lanes[{i}].name", p))
             {
-                p.Add($"lanes[{i}].name is empty");
-            }
-            else if (lane.Name == EventPath)
-            {
-                p.Add($"lanes[{i}] is named \"{EventPath}\", the name kept for the camera event path");
-            }
-            else if (!names.Add(lane.Name))
-            {
-                p.Add($"lanes[{i}].name '{lane.Name}' is used twice");
+                if (lane.Name == EventPath)
+                {
+                    p.Add($"lanes[{i}] is named \"{EventPath}\", the name kept for the camera event path");
+                }
+                else if (!names.Add(lane.Name))
+                {
+                    p.Add($"lanes[{i}].name {TextCut.Quote(lane.Name)} is used twice");
+                }
             }
 
             bool hasOffset = lane.Offset is not null;
@@ -238,10 +295,11 @@ public static class LevelFileValidator
     {
         foreach (var (name, kind) in level.ObstacleKinds)
         {
-            string at = $"obstacleKinds.{name}";
+            string at = $"obstacleKinds.{KindLabel(name)}";
+            CheckName(name, "obstacleKinds: a name", p);
             if (!Contains(ObstacleTypes, kind.Type))
             {
-                p.Add($"{at}.type '{kind.Type}' is not one of bar, arm, spikes");
+                p.Add($"{at}.type {TextCut.Quote(kind.Type)} is not one of bar, arm, spikes");
             }
 
             if (!IsPartSize(kind.Length) || !IsPartSize(kind.Height) || !IsPartSize(kind.Thickness) || !IsPartSize(kind.Width) || !IsPartSize(kind.Depth))
@@ -256,7 +314,7 @@ public static class LevelFileValidator
             string at = $"obstacles[{i}]";
             if (!level.ObstacleKinds.TryGetValue(o.Kind, out var kind))
             {
-                p.Add($"{at}.kind '{o.Kind}' is not defined in obstacleKinds");
+                p.Add($"{at}.kind {TextCut.Quote(o.Kind)} is not defined in obstacleKinds");
                 continue;
             }
 
@@ -274,25 +332,25 @@ public static class LevelFileValidator
 
             if (kind.Type is "bar" or "arm")
             {
-                if (!(MathF.Abs(o.Offset) <= MaxSideOffset) || !float.IsFinite(o.StartAngle) || !float.IsFinite(o.Speed))
+                if (!(MathF.Abs(o.Offset) <= MaxSideOffset) || !IsAngle(o.StartAngle) || !float.IsFinite(o.Speed))
                 {
-                    p.Add($"{at}: offset must be a number from -{MaxSideOffset} to {MaxSideOffset}, startAngle and speed finite numbers");
+                    p.Add($"{at}: offset must be a number from -{MaxSideOffset} to {MaxSideOffset}, startAngle an angle from -{MaxAngle} to {MaxAngle}, speed a finite number");
                 }
                 else if (!o.Durable && TurnPerPass(kind) / MathF.Abs(o.Speed) < MinReturnSeconds)
                 {
                     p.Add($"{at}.speed {o.Speed} returns to a fallen runner before it can get up (at most {MathF.Floor(TurnPerPass(kind) / MinReturnSeconds)} degrees per second for a {kind.Type})");
                 }
 
-                if (o.Durable && o.Durableangle == 0)
+                if (o.Durable && o.Durableangle is 0 or < -MaxStepAngle or > MaxStepAngle)
                 {
-                    p.Add($"{at}.durableangle must not be 0 for a stepped bar");
+                    p.Add($"{at}.durableangle {o.Durableangle} must be from -{MaxStepAngle} to {MaxStepAngle} and not 0 for a stepped {kind.Type} (a step turns the short way to its target)");
                 }
 
                 if (o.Durable && o.RotateTime < 1)
                 {
                     p.Add($"{at}.rotateTime must be a whole number of seconds, 1 or more");
                 }
-                else if (o.Durable && o.Durableangle != 0 && SteppedReturnSeconds(kind, o.Durableangle, o.RotateTime) < MinReturnSeconds)
+                else if (o.Durable && o.Durableangle is not (0 or < -MaxStepAngle or > MaxStepAngle) && SteppedReturnSeconds(kind, o.Durableangle, o.RotateTime) < MinReturnSeconds)
                 {
                     float back = SteppedReturnSeconds(kind, o.Durableangle, o.RotateTime);
                     p.Add($"{at}: {(kind.Type == "arm" ? "an" : "a")} {kind.Type} stepping {o.Durableangle} degrees in {o.RotateTime} s comes back over a fallen runner after {back.ToString("0.0#", CultureInfo.InvariantCulture)} s, before it can get up (at least {MinReturnSeconds.ToString("0.0#", CultureInfo.InvariantCulture)} s)");
@@ -308,24 +366,35 @@ public static class LevelFileValidator
                 {
                     p.Add($"{at}.attackTime {o.AttackTime} raises the spikes again under a fallen runner before it can get up (at least {(MinReturnSeconds / 2f).ToString("0.0#", CultureInfo.InvariantCulture)})");
                 }
+                else if (!(o.AttackTime <= MaxAttackTime))
+                {
+                    p.Add($"{at}.attackTime {o.AttackTime.ToString(CultureInfo.InvariantCulture)} must be from {(MinReturnSeconds / 2f).ToString("0.0#", CultureInfo.InvariantCulture)} to {MaxAttackTime} seconds");
+                }
 
                 if (!(o.BeginAt >= 0f && o.BeginAt <= 1f))
                 {
                     p.Add($"{at}.beginAt {o.BeginAt} must be between 0 and 1");
                 }
 
-                if (!float.IsFinite(o.PhaseStep))
+                // The phase wraps into 0 to 1, so a larger step says nothing more.
+                if (!(MathF.Abs(o.PhaseStep) <= 1f))
                 {
-                    p.Add($"{at}.phaseStep must be a finite number");
+                    p.Add($"{at}.phaseStep must be a number from -1 to 1");
                 }
 
                 if (o.Lanes is not null)
                 {
-                    foreach (int lane in o.Lanes)
+                    for (int k = 0; k < o.Lanes.Count; k++)
                     {
+                        int lane = o.Lanes[k];
                         if (lane < 0 || lane >= level.Lanes.Count)
                         {
                             p.Add($"{at}.lanes refers to lane {lane}; the level has lanes 0 to {level.Lanes.Count - 1}");
+                        }
+                        else if (o.Lanes.IndexOf(lane) < k)
+                        {
+                            // Two traps on one spot would be one trap hitting twice.
+                            p.Add($"{at}.lanes names lane {lane} twice");
                         }
                     }
                 }
@@ -365,9 +434,9 @@ public static class LevelFileValidator
 
     private static void CheckFinish(FinishDefinition finish, CourseGeometry? g, List<string> p)
     {
-        if (!(finish.Depth > 0f))
+        if (!(finish.Depth > 0f && finish.Depth <= MaxFinishDepth))
         {
-            p.Add("finish.depth must be above 0");
+            p.Add($"finish.depth {finish.Depth.ToString(CultureInfo.InvariantCulture)} must be above 0 and at most {MaxFinishDepth}");
         }
 
         if (g is null)
@@ -391,19 +460,19 @@ public static class LevelFileValidator
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (!(e.Distance >= 0f) || !float.IsFinite(e.Distance))
+            if (!(e.Distance >= 0f && e.Distance <= MaxCoordinate))
             {
-                p.Add($"pathEvents[{i}].distance must be 0 or more");
+                p.Add($"pathEvents[{i}].distance must be from 0 to {MaxCoordinate}");
             }
 
             if (!Contains(Cameras.ByAngle, e.CameraAngle))
             {
-                p.Add($"pathEvents[{i}].cameraAngle '{e.CameraAngle}' is not one of Back, Side, Top, Win");
+                p.Add($"pathEvents[{i}].cameraAngle {TextCut.Quote(e.CameraAngle)} is not one of Back, Side, Top, Win");
             }
 
-            if (e.EventTrigger is { } t && (!IsWithin(t.Position, MaxCoordinate) || !IsFinite(t.Rotation)))
+            if (e.EventTrigger is { } t && (!IsWithin(t.Position, MaxCoordinate) || !IsWithin(t.Rotation, MaxAngle)))
             {
-                p.Add($"pathEvents[{i}].eventTrigger must hold finite numbers, its position within {MaxCoordinate} of the origin on each axis");
+                p.Add($"pathEvents[{i}].eventTrigger must hold finite numbers, its position within {MaxCoordinate} of the origin on each axis and its rotation angles from -{MaxAngle} to {MaxAngle}");
             }
         }
     }
@@ -412,7 +481,7 @@ public static class LevelFileValidator
     {
         if (!Contains(Cameras.ByAngle, cameras.Start))
         {
-            p.Add($"cameras.start '{cameras.Start}' is not one of Back, Side, Top, Win");
+            p.Add($"cameras.start {TextCut.Quote(cameras.Start)} is not one of Back, Side, Top, Win");
         }
 
         CheckCamera(cameras.Back, "cameras.back", p);
@@ -423,9 +492,9 @@ public static class LevelFileValidator
 
     private static void CheckCamera(VirtualCameraDefinition camera, string at, List<string> p)
     {
-        if (!IsFinite(camera.Offset) || camera.Offset.LengthSquared() < 0.01f)
+        if (!IsWithin(camera.Offset, MaxCameraOffset) || camera.Offset.LengthSquared() < 0.01f)
         {
-            p.Add($"{at}.offset must be a finite point away from the target");
+            p.Add($"{at}.offset must lie within {MaxCameraOffset} of the target on each axis, and away from it");
         }
 
         if (!(camera.FieldOfView >= 10f && camera.FieldOfView <= 120f))
@@ -461,11 +530,7 @@ public static class LevelFileValidator
                 p.Add($"{at}.id {c.Id} is used twice");
             }
 
-            if (string.IsNullOrWhiteSpace(c.Name))
-            {
-                p.Add($"{at}.name is empty");
-            }
-
+            CheckName(c.Name, $"{at}.name", p);
             CheckColor(c.Skin, $"{at}.skin", p);
         }
 
@@ -478,11 +543,7 @@ public static class LevelFileValidator
         {
             var e = runners.Enemies[i];
             string at = $"runners.enemies[{i}]";
-            if (string.IsNullOrWhiteSpace(e.Name))
-            {
-                p.Add($"{at}.name is empty");
-            }
-
+            CheckName(e.Name, $"{at}.name", p);
             CheckColor(e.Skin, $"{at}.skin", p);
             CheckMovement(e.MaxSpeed, e.Acceleration, at, p);
             if (!(e.SightDistance >= 0f && e.SightDistance <= 20f))
@@ -494,9 +555,14 @@ public static class LevelFileValidator
         for (int i = 0; i < runners.RayOrigins.Count; i++)
         {
             var r = runners.RayOrigins[i];
-            if (!IsFinite(r.Position) || !(r.Yaw >= -90f && r.Yaw <= 90f))
+            if (!IsWithin(r.Position, MaxRayOriginOffset))
             {
-                p.Add($"runners.rayOrigins[{i}] needs a finite position and a yaw between -90 and 90");
+                p.Add($"runners.rayOrigins[{i}].position must lie within {MaxRayOriginOffset} of the runner on each axis");
+            }
+
+            if (!(r.Yaw >= -90f && r.Yaw <= 90f))
+            {
+                p.Add($"runners.rayOrigins[{i}].yaw must be between -90 and 90");
             }
         }
     }
@@ -526,14 +592,14 @@ public static class LevelFileValidator
         CheckColor(look.SkyBottom, "look.skyBottom", p);
         CheckColor(look.LightColor, "look.lightColor", p);
         CheckColor(look.Ambient, "look.ambient", p);
-        if (!IsFinite(look.LightDirection) || look.LightDirection.LengthSquared() < 1e-6f)
+        if (!IsWithin(look.LightDirection, MaxCoordinate) || look.LightDirection.LengthSquared() < 1e-6f)
         {
-            p.Add("look.lightDirection must be a finite, non-zero direction");
+            p.Add($"look.lightDirection must be a non-zero direction, each part within {MaxCoordinate}");
         }
 
-        if (!(look.FogStart >= 0f && look.FogEnd > look.FogStart))
+        if (!(look.FogStart >= 0f && look.FogEnd > look.FogStart && look.FogEnd <= MaxCoordinate))
         {
-            p.Add("look.fogStart must be 0 or more and below look.fogEnd");
+            p.Add($"look.fogStart must be 0 or more and below look.fogEnd, which is at most {MaxCoordinate}");
         }
     }
 
@@ -541,7 +607,68 @@ public static class LevelFileValidator
     {
         if (Color.FromHex(value) is null)
         {
-            p.Add($"{at} '{value}' is not a colour like \"#RRGGBB\"");
+            p.Add($"{at} {TextCut.Quote(value)} is not a colour like \"#RRGGBB\"");
+        }
+    }
+
+    /// <summary>Reports an empty or overlong name; true when the name is usable.</summary>
+    private static bool CheckName(string name, string at, List<string> p)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            p.Add($"{at} is empty");
+            return false;
+        }
+
+        if (name.Length > MaxNameLength)
+        {
+            p.Add($"{at} is longer than {MaxNameLength} characters: {TextCut.Quote(name, MaxNameLength)}");
+            return false;
+        }
+
+        return true;
+    }
+
+    // An obstacle shape's name as part of a field path: as it is when short, quoted and cut when long.
+    private static string KindLabel(string name) => name.Length <= MaxNameLength ? name : TextCut.Quote(name, MaxNameLength);
+
+    /// <summary>Reports every list (and map) longer than the format allows; true when there was one.</summary>
+    private static bool CheckSizes(LevelFile level, List<string> p)
+    {
+        int before = p.Count;
+        CheckSize(level.Course.Sections.Count, MaxSections, "course.sections", p);
+        CheckSize(level.Lanes.Count, MaxLanes, "lanes", p);
+        CheckSize(level.Track.LaneColors.Count, MaxLanes, "track.laneColors", p);
+        CheckSize(level.ObstacleKinds.Count, MaxObstacleKinds, "obstacleKinds", p);
+        CheckSize(level.Obstacles.Count, MaxObstacles, "obstacles", p);
+        CheckSize(level.PathEvents.Count, MaxPathEvents, "pathEvents", p);
+        CheckSize(level.Runners.Characters.Count, CharacterIds.BySlot.Count, "runners.characters", p);
+        CheckSize(level.Runners.Enemies.Count, MaxEnemies, "runners.enemies", p);
+        CheckSize(level.Runners.RayOrigins.Count, MaxRayOrigins, "runners.rayOrigins", p);
+        for (int i = 0; i < level.Lanes.Count && i < MaxLanes; i++)
+        {
+            if (level.Lanes[i]?.ControlPoints is { } points)
+            {
+                CheckSize(points.Count, MaxControlPoints, $"lanes[{i}].controlPoints", p);
+            }
+        }
+
+        for (int i = 0; i < level.Obstacles.Count && i < MaxObstacles; i++)
+        {
+            if (level.Obstacles[i]?.Lanes is { } lanes)
+            {
+                CheckSize(lanes.Count, MaxLanes, $"obstacles[{i}].lanes", p);
+            }
+        }
+
+        return p.Count > before;
+    }
+
+    private static void CheckSize(int count, int max, string at, List<string> p)
+    {
+        if (count > max)
+        {
+            p.Add($"{at} holds {count}; a level may hold at most {max}");
         }
     }
 
@@ -593,7 +720,7 @@ public static class LevelFileValidator
         }
     }
 
-    private static bool IsFinite(System.Numerics.Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool IsAngle(float degrees) => MathF.Abs(degrees) <= MaxAngle;
 
     private static bool IsPartSize(float size) => size > 0f && size <= MaxPartSize;
 

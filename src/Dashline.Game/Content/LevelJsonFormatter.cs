@@ -27,6 +27,18 @@ public static class LevelJsonFormatter
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The text of <paramref name="node"/> as it stands <paramref name="depth"/> levels deep in a file (the top is 0),
+    /// without a final newline: its inner lines are indented for that depth, its first line is not.
+    /// </summary>
+    public static string Format(JsonNode? node, int depth)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(depth);
+        var sb = new StringBuilder(256);
+        Write(sb, node, depth);
+        return sb.ToString();
+    }
+
     private static void Write(StringBuilder sb, JsonNode? node, int depth)
     {
         if (node is JsonObject or JsonArray)

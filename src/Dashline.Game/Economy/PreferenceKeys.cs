@@ -96,7 +96,7 @@ public static class PreferenceKeys
     /// <summary>The profile picture's file, appended to the data folder's path.</summary>
     public const string ProfileImageFile = "/profileimage.png";
 
-    /// <summary>String: the game server's address for the online run ("http://127.0.0.1:3000" when unset).</summary>
+    /// <summary>String: the game server's address for the online run and the accounts ("http://127.0.0.1:3000" when unset).</summary>
     public const string NetworkServer = "network.server";
 
     /// <summary>The volume key of the sound channel <paramref name="channel"/> ("MusicVolume", "EffectsVolume").</summary>

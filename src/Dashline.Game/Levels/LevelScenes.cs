@@ -49,7 +49,7 @@ public static class LevelScenes
         catch (LevelFormatException e)
         {
             world.Log.Error(e.Message);
-            LevelErrorNotice.Show(world, e.Message);
+            LevelErrorNotice.Show(world, LevelErrorNotice.Describe(e));
             return false;
         }
 
@@ -58,15 +58,15 @@ public static class LevelScenes
         return true;
     }
 
-    private static string Load(World world, string resourceName, string fileName)
+    private static byte[] Load(World world, string resourceName, string fileName)
     {
         var resources = world.Resources
             ?? throw new LevelFormatException(fileName, new[] { "the game was given no assets folder to read levels from" });
         try
         {
-            if (resources.TryLoadText(resourceName, out string? text))
+            if (resources.TryLoadBytes(resourceName, out byte[]? bytes))
             {
-                return text;
+                return bytes;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

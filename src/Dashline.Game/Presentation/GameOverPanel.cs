@@ -116,7 +116,7 @@ public sealed class GameOverPanel : Component
 
         bool won = gm is { playerWon: true };
         int placed = gm?.PlayerPlace ?? 0;
-        int paid = UICoinsDisplay.WinPayout(GameManager.RewardFor(placed));
+        int paid = UICoinsDisplay.WinPayout(gm?.RewardForPlace(placed) ?? 0);
         if (title is not null)
         {
             title.Text = won ? WonTitle : LostTitle;

@@ -4,8 +4,9 @@ using Dashline.Engine.UI;
 
 /// <summary>
 /// The keyboard of a menu screen: Enter clicks <see cref="enterButton"/> (unless it pressed the control the keyboard
-/// selected), Esc clicks <see cref="escapeButton"/> (or quits the program when <see cref="escapeQuits"/>). Keys are left alone while a text field has the keyboard, while
-/// a full-screen card pauses the game, and while the transition screen covers the scene.
+/// selected), Esc clicks <see cref="escapeButton"/> (or quits the program when <see cref="escapeQuits"/>). Keys are
+/// left alone while a text field has the keyboard, while a full-screen card pauses the game, while the transition
+/// screen covers the scene, and while the login dialog is open.
 /// </summary>
 public sealed class KeyShortcuts : Component
 {
@@ -28,11 +29,19 @@ public sealed class KeyShortcuts : Component
         }
 
         // Enter on a control the keyboard selected is that control's.
-        if (input.IsKeyPressed(Key.Enter) && !UiSystem.Of(World).SubmitHandled)
+        bool enter = input.IsKeyPressed(Key.Enter) && !UiSystem.Of(World).SubmitHandled;
+        bool escape = !enter && input.IsKeyPressed(Key.Escape);
+        // An open login dialog takes Enter and Escape for itself.
+        if ((enter || escape) && World.FindObjectOfType<LoginDialog>() is { IsOpen: true })
+        {
+            return;
+        }
+
+        if (enter)
         {
             enterButton?.Click();
         }
-        else if (input.IsKeyPressed(Key.Escape))
+        else if (escape)
         {
             if (escapeQuits)
             {

@@ -4,12 +4,14 @@ using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
 using Dashline.Game.Levels;
+using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 
 /// <summary>
 /// The name floating over a runner: a rounded label in the runner's skin colour, kept over the runner's head by a
-/// <see cref="UiFollowTarget"/>, showing the runner's display name (its object's name). The race manager and the
-/// player's control rename runners after they are created, so the label follows the name rather than copying it once.
+/// <see cref="UiFollowTarget"/>, showing the runner's display name (its object's name) cut to
+/// <see cref="DisplayNames.MaxLength"/> characters, whatever was stored. The race manager and the player's control
+/// rename runners after they are created, so the label follows the name rather than copying it once.
 /// The labels live on one shared canvas under the hold area's, and never catch the pointer; the player's own label
 /// (tag <see cref="Tags.Player"/>) has a white rim, is a little larger, carries a "YOU" badge above it and sits on a
 /// canvas of its own above the others, so it is found at a glance in every view among labels that may all read
@@ -47,6 +49,8 @@ public sealed class NameTag : Component
     /// <summary>The text of the badge over the player's own label.</summary>
     public const string YouBadgeText = "YOU";
 
+    // The runner's name the label was last set from, and what it shows.
+    private string? _source;
     private string? _shown;
     private UiImage? _panel;
     private CharacterController? _movement;
@@ -67,7 +71,7 @@ public sealed class NameTag : Component
     /// <summary>The "YOU" badge over the player's own label, or null on other labels.</summary>
     public UiRect? badge;
 
-    /// <summary>The name on display.</summary>
+    /// <summary>The name on display, cut as <see cref="DisplayNames.Shorten"/> cuts it.</summary>
     public string Label => _shown ?? string.Empty;
 
     /// <summary>True on the player's own runner's label.</summary>
@@ -112,7 +116,7 @@ public sealed class NameTag : Component
         _camera = MainCamera.Find(World)?.Transform;
         string canvasName = own ? PlayerCanvasName : CanvasName;
         var canvas = World.FindObject(canvasName) ?? CreateCanvas(World, canvasName, own ? -9 : -10);
-        var obj = World.CreateObject($"{Object.Name} Tag", canvas.Transform);
+        var obj = World.CreateObject($"{DisplayNames.Shorten(Object.Name)} Tag", canvas.Transform);
         label = obj.AddComponent<UiRect>();
         label.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(230f, 54f), new Vector2(0.5f, 0f));
         var panel = obj.AddComponent<UiImage>();
@@ -174,10 +178,11 @@ public sealed class NameTag : Component
     {
         // A reference check per frame; the text is set only when the runner was renamed.
         string name = Object.Name;
-        if (text is not null && !ReferenceEquals(name, _shown))
+        if (text is not null && !ReferenceEquals(name, _source))
         {
-            _shown = name;
-            text.Text = name;
+            _source = name;
+            _shown = DisplayNames.Shorten(name);
+            text.Text = _shown;
         }
     }
 

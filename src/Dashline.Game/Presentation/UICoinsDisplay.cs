@@ -50,6 +50,12 @@ public sealed class UICoinsDisplay : Component
     /// <summary>The stored balance this display last mirrored.</summary>
     public int coins;
 
+    /// <summary>
+    /// Whether the text follows the stored balance. A display that shows something else (the match lobby's pot) turns
+    /// this off, so the balance never flashes up in its place.
+    /// </summary>
+    public bool mirrorsBalance = true;
+
     /// <summary>Played (through the scene's <see cref="SoundManager"/>) on every step of a count; optional.</summary>
     public AudioClip? tickSound;
 
@@ -146,13 +152,21 @@ public sealed class UICoinsDisplay : Component
         t_instance = this;
         coins = Prefs.ReadInt(PreferenceKeys.Gold, DefaultGold, Log);
         currentcoin = coins;
-        UpdateCoins(coins);
+        if (mirrorsBalance)
+        {
+            UpdateCoins(coins);
+        }
         LoadProfilePicture();
     }
 
     /// <inheritdoc />
     protected override void FixedUpdate()
     {
+        if (!mirrorsBalance)
+        {
+            return;
+        }
+
         // The store keeps its values in memory: this read touches no file.
         int stored = Prefs.ReadInt(PreferenceKeys.Gold, DefaultGold, Log);
         bool changed = stored != coins;

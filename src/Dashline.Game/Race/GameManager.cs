@@ -59,6 +59,9 @@ public sealed class GameManager : Component
     /// <summary>The runners still on the track, in creation order (the player's first in a race).</summary>
     public List<SceneObject> players = new();
 
+    /// <summary>The pot of the match lobby that started this race (first place wins it in place of 65); 0 for any other race.</summary>
+    public int lobbyPot;
+
     /// <summary>The runners that crossed the finish, in finishing order.</summary>
     public List<SceneObject> finishedPlayers = new();
 
@@ -276,11 +279,18 @@ public sealed class GameManager : Component
         _ => 0,
     };
 
+    /// <summary>What this race pays for a 1-based <paramref name="place"/>: a lobby race's first place wins its pot.</summary>
+    public int RewardForPlace(int place) => place == 1 && lobbyPot > 0 ? lobbyPot : RewardFor(place);
+
     /// <inheritdoc />
     protected override void Awake()
     {
         // A second manager in the scene: its object goes, but the rest of its creation step still runs.
         _duplicate = !SceneInstance<GameManager>.Claim(this);
+        if (!_duplicate)
+        {
+            lobbyPot = Multiplayer.Networking.LobbyPot.Of(World).Claim();
+        }
 
         FindPaths();
         if (soundManager is not null)
@@ -377,7 +387,7 @@ public sealed class GameManager : Component
         sounds?.PlaySound(playerWon ? sounds.win : sounds.lost);
         var hud = UIManager.instance;
         hud?.GameOver();
-        int reward = RewardFor(PlayerPlace);
+        int reward = RewardForPlace(PlayerPlace);
         if (reward > 0)
         {
             if (hud is not null)

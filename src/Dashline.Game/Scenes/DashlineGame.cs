@@ -95,13 +95,14 @@ public sealed class DashlineGame : IGame
         world.Network = NetworkReachability.For(NetworkModeFor(world, options));
         world.Scenes.Add(EntryScene.SceneName, EntryScene.Build);
         world.Scenes.Add(MenuScene.SceneName, MenuScene.Build);
-        world.Scenes.Add(LobbyScene.SceneName, LobbyScene.Build);
+        world.Scenes.Add(LobbyScene.SceneName, static w => LobbyScene.Build(w));
         world.Scenes.Add(LeaderboardScene.SceneName, LeaderboardScene.Build);
         LevelScenes.Register(world);
         world.Scenes.Add(ShowcaseScene.SceneName, ShowcaseScene.Build);
         world.Scenes.Add(GameScenes.Empty, static _ => { });
         options.GameOptions.TryGetValue(OnlineScene.ServerOption, out string? server);
         OnlineScene.Register(world, server);
+        GameAccounts.Install(world, server);
         RaceSceneHooks.Install(world, options.Has(AutoplayOption));
 
         // The stored sound settings (on/off and volume) reach the shared mixer in every scene, menus included.

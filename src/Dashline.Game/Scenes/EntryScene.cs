@@ -5,8 +5,9 @@ using Dashline.Engine.UI;
 
 /// <summary>
 /// The entry scene (build index 0): the game's title over runners idling on a floating platform, "Play" (on to the
-/// menu without a login) and the place of the login button, not yet in use. A remembered login goes straight on to
-/// the menu (<see cref="FacebookOperation"/>). Enter plays, Esc quits.
+/// menu without a login) and "Log in" (the login dialog, then the account's name, friends and picture before the
+/// menu), with a line under them for what the login is doing or why it failed. A remembered login goes straight on
+/// to the menu (<see cref="FacebookOperation"/>). Enter plays, Esc quits (or closes the dialog).
 /// </summary>
 public static class EntryScene
 {
@@ -16,7 +17,7 @@ public static class EntryScene
     /// <summary>The Play button's object name.</summary>
     public const string PlayButton = "Play Button";
 
-    /// <summary>The login button's object name (not in use yet).</summary>
+    /// <summary>The login button's object name.</summary>
     public const string LoginButton = "Login Button";
 
     /// <summary>Builds the scene into <paramref name="world"/>.</summary>
@@ -46,10 +47,17 @@ public static class EntryScene
         play.Clicked += facebook.LoginWithout;
         play.Object.AddComponent<UIPopIn>().delay = 0.6f;
 
-        // The login of a later version goes here; until then the slot shows, greyed out.
-        var login = MenuUi.Button(world, canvas, LoginButton, "Log in \u00B7 coming soon", MenuUi.Sky, new Vector2(560f, 92f), new Vector2(0.5f, 0.25f), new Vector2(0f, -140f), 40f);
-        login.Interactable = false;
+        var login = MenuUi.Button(world, canvas, LoginButton, "Log in", MenuUi.Sky, new Vector2(560f, 92f), new Vector2(0.5f, 0.25f), new Vector2(0f, -140f), 44f);
+        login.Clicked += facebook.CallFBLogin;
         login.Object.AddComponent<UIPopIn>().delay = 0.7f;
+
+        var status = MenuUi.Group(world, canvas, "Login Status");
+        status.SetPoint(new Vector2(0.5f, 0.25f), new Vector2(1400f, 60f), null, new Vector2(0f, -230f));
+        var statusText = MenuUi.Label(world, status.Transform, "Text", string.Empty, 38f, Color.White, outline: 3f);
+        facebook.statusText = statusText;
+        facebook.loginButton = login;
+        facebook.withoutButton = play;
+        LoginDialog.Create(world);
 
         var hint = MenuUi.Group(world, canvas, "Keys");
         hint.SetPoint(new Vector2(1f, 0f), new Vector2(900f, 60f), new Vector2(1f, 0f), new Vector2(-40f, 30f));

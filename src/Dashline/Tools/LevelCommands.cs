@@ -20,32 +20,32 @@ public static class LevelCommands
         commandLine.AddCommand("simulate", "[SEEDS] [--threads N]", "race every level headless with autoplay, on all cores, and print a table", Simulate);
     }
 
-    private static int BakeEvents(IReadOnlyList<string> command, TextWriter output)
+    private static int BakeEvents(IReadOnlyList<string> command, TextWriter output, TextWriter error)
     {
         if (command.Count < 2)
         {
-            output.WriteLine("bake-events needs one or more level files, e.g. bake-events assets/levels/lvl01.json");
+            error.WriteLine("bake-events needs one or more level files, e.g. bake-events assets/levels/lvl01.json");
             return 2;
         }
 
         int code = 0;
         for (int i = 1; i < command.Count; i++)
         {
-            code = Math.Max(code, LevelEventBake.Run(command[i], output));
+            code = Math.Max(code, LevelEventBake.Run(command[i], output, error));
         }
 
         return code;
     }
 
-    private static int Simulate(IReadOnlyList<string> command, TextWriter output)
+    private static int Simulate(IReadOnlyList<string> command, TextWriter output, TextWriter error)
     {
         if (!TryParseSimulate(command, out int seeds, out int? threads))
         {
-            output.WriteLine("simulate takes an optional number of seeds and of races at once: simulate [SEEDS | --seeds N] [--threads N]");
+            error.WriteLine("simulate takes an optional number of seeds and of races at once, each a whole number from 1: simulate [SEEDS | --seeds N] [--threads N]");
             return 2;
         }
 
-        return LevelSimulation.Run(seeds, output, threads: threads);
+        return LevelSimulation.Run(seeds, output, error, threads: threads);
     }
 
     // "simulate", "simulate 5", "simulate --seeds 5", each optionally with "--threads N" (both numbers from 1).

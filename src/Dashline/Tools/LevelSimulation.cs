@@ -33,15 +33,17 @@ public static class LevelSimulation
     /// <summary>
     /// Races every race level for seeds 1 to <paramref name="seeds"/> and prints the table; returns the exit code.
     /// The level files come from <paramref name="assets"/> (the assets beside the program when null);
-    /// <paramref name="threads"/> bounds how many races run at once (null: one per core).
+    /// <paramref name="threads"/> bounds how many races run at once (null: one per core). The table goes to
+    /// <paramref name="output"/>, a failure to <paramref name="error"/>.
     /// </summary>
-    public static int Run(int seeds, TextWriter output, ResourceStore? assets = null, int? threads = null)
+    public static int Run(int seeds, TextWriter output, TextWriter error, ResourceStore? assets = null, int? threads = null)
     {
         ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
         assets ??= ResourceStore.ForExecutable();
         if (!assets.Exists(LevelScenes.ResourceName(LevelScenes.Names[0])))
         {
-            output.WriteLine($"simulate: the level files were not found in {assets.RootPath}.");
+            error.WriteLine($"simulate: the level files were not found in {assets.RootPath}.");
             return 1;
         }
 

@@ -48,6 +48,38 @@ public class WindowSmokeTests
         }
     }
 
+    // raylib's complaint about the file it could not write goes to the development log, not into the report on stdout.
+    [Fact]
+    public void ScreenshotThatCannotBeWritten_ExitsWithOne_SayingSoOnStderr_AndStdoutHoldsOnlyTheReport()
+    {
+        Assert.True(GameExecutable.FindXvfbRun() is not null, GameExecutable.XvfbInstallHint);
+        var dir = Directory.CreateTempSubdirectory("dashline-window-");
+        try
+        {
+            // A folder where the picture should go: no one, root included, can write a file there.
+            string shot = Path.Combine(dir.FullName, "taken.png");
+            Directory.CreateDirectory(shot);
+            string data = Path.Combine(dir.FullName, "data");
+
+            var (code, stdout, stderr) = GameExecutable.RunUnderXvfb("--scene", "showcase", "--quit-after", "1", "--report", "--data-dir", data, "--screenshot", shot);
+
+            Assert.True(code == 1, $"exit code {code}\nstdout: {stdout}\nstderr: {stderr}");
+            Assert.Contains($"Dashline: the screenshot could not be written to {shot}", stderr, StringComparison.Ordinal);
+            string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            using (var report = System.Text.Json.JsonDocument.Parse(line))
+            {
+                Assert.Equal("showcase", report.RootElement.GetProperty("scene").GetString());
+            }
+
+            string log = File.ReadAllText(Assert.Single(Directory.GetFiles(data, "*.log")));
+            Assert.Contains($"WARN raylib: FILEIO: [{shot}]", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void NoDisplay_ExitsWithOneLineThatSuggestsHeadless()
     {

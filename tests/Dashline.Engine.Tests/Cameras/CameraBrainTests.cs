@@ -394,4 +394,21 @@ public class CameraBrainTests : IDisposable
 
         Assert.False(_brain.IsShaking);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HeadlessWorld_PicksAndAnnouncesTheLiveCamera_ButWritesNoPose(bool headless)
+    {
+        _world.Headless = headless;
+        var back = AddCamera("Back", new Vector3(0, 3, 8), priority: 1);
+        VirtualCamera? announced = null;
+        _brain.LiveCameraChanged += (_, now) => announced = now;
+
+        Run(0.1f);
+
+        Assert.Same(back, _brain.LiveCamera);
+        Assert.Same(back, announced);
+        Assert.Equal(headless ? Vector3.Zero : new Vector3(0, 3, 8), _brain.Transform.Position);
+    }
 }

@@ -22,6 +22,8 @@ public class CommandLineTests
     [InlineData("--scene", "--scene")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--data-dir --report", "--data-dir")]
+    [InlineData("--data-dir= --report", "--data-dir")]
+    [InlineData("--scene=", "--scene")]
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--headless=yes", "--headless")]
     [InlineData("--colour=red", "--colour")]
@@ -39,11 +41,42 @@ public class CommandLineTests
     [InlineData("--server --headless", "--server")]
     public void BadOption_GivesNoOptions_AndAOneLineMessageNamingIt(string line, string named)
     {
-        var options = GameCommandLine().Parse(line.Split(' '), out var error);
+        AssertRefused(line.Split(' '), named);
+    }
+
+    // An empty argument is a missing value, whether written "--data-dir=" or "--data-dir ''" in a shell.
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--scene")]
+    [InlineData("--screenshot")]
+    [InlineData("--seed")]
+    [InlineData("--quit-after")]
+    [InlineData("--server")]
+    public void EmptyValue_IsRefusedLikeAMissingOne(string option)
+    {
+        string message = AssertRefused(new[] { option, string.Empty }, option);
+        Assert.Equal(message, AssertRefused(new[] { option + "=" }, option));
+        Assert.Contains("needs a value", message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("2147483648")]
+    [InlineData("-2147483649")]
+    [InlineData("99999999999999999999")]
+    public void SeedOutOfRange_SaysTheAllowedRange(string seed)
+    {
+        string message = AssertRefused(new[] { "--seed", seed }, "--seed");
+        Assert.Contains("from -2147483648 to 2147483647", message, StringComparison.Ordinal);
+    }
+
+    private static string AssertRefused(string[] args, string named)
+    {
+        var options = GameCommandLine().Parse(args, out var error);
         Assert.Null(options);
         Assert.NotNull(error);
         Assert.Contains(named, error);
         Assert.DoesNotContain('\n', error);
+        return error;
     }
 
     [Fact]
@@ -187,28 +220,33 @@ public class CommandLineTests
     {
         var commandLine = GameCommandLine();
         IReadOnlyList<string>? seen = null;
-        commandLine.AddCommand("count", "[N]", "count to N", (words, output) =>
+        commandLine.AddCommand("count", "[N]", "count to N", (words, output, error) =>
         {
             seen = words;
             output.Write("counted");
+            error.Write("warned");
             return 3;
         });
         var output = new StringWriter();
+        var error = new StringWriter();
 
-        Assert.Equal(3, commandLine.Run(new[] { "count", "7" }, output));
+        Assert.Equal(3, commandLine.Run(new[] { "count", "7" }, output, error));
         Assert.Equal(new[] { "count", "7" }, seen);
         Assert.Equal("counted", output.ToString());
+        Assert.Equal("warned", error.ToString());
     }
 
     [Fact]
     public void Run_OfAnUnknownCommand_NamesTheKnownOnes_AndGivesTwo()
     {
         var commandLine = GameCommandLine();
-        commandLine.AddCommand("count", string.Empty, "count", (_, _) => 0);
+        commandLine.AddCommand("count", string.Empty, "count", (_, _, _) => 0);
         var output = new StringWriter();
+        var error = new StringWriter();
 
-        Assert.Equal(2, commandLine.Run(new[] { "race", "lvl01" }, output));
-        Assert.Equal("unknown command 'race'; the commands are convert and count", output.ToString().Trim());
+        Assert.Equal(2, commandLine.Run(new[] { "race", "lvl01" }, output, error));
+        Assert.Equal("unknown command 'race'; the commands are convert and count", error.ToString().Trim());
+        Assert.Empty(output.ToString());
     }
 
     [Theory]
@@ -240,7 +278,7 @@ public class CommandLineTests
         var commandLine = new CommandLine("Racer") { SceneExamples = "track1, garage" };
         commandLine.AddOption("--demo", null, "play a demo");
         commandLine.AddOption("--server", "ADDRESS", "join a server");
-        commandLine.AddCommand("convert", "FILE", "convert a file", (_, _) => 0);
+        commandLine.AddCommand("convert", "FILE", "convert a file", (_, _, _) => 0);
         return commandLine;
     }
 }

@@ -26,6 +26,7 @@ public class EngineHostTests
         Assert.Equal(9, root.GetProperty("seed").GetInt32());
         Assert.Equal(1, root.GetProperty("objects").GetInt32());
         Assert.Equal(1, backend.Initialized);
+        Assert.True(host.World.Headless);
         Assert.Equal(300, backend.Renders);
         Assert.Equal(1, backend.LastFrameMarks);
         Assert.Equal(300, backend.LastFrameAt);

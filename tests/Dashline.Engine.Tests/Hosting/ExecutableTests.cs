@@ -53,6 +53,32 @@ public class ExecutableTests
         Assert.Equal(string.Empty, stdout);
     }
 
+    // An empty value from a shell ("--data-dir ''") is as missing as "--data-dir=": never a silent default.
+    [Theory]
+    [InlineData("needs a value", "--data-dir", "", "--headless", "--quit-after", "0")]
+    [InlineData("needs a value", "--data-dir=", "--headless", "--quit-after", "0")]
+    [InlineData("from -2147483648 to 2147483647", "--seed", "2147483648", "--headless", "--quit-after", "0")]
+    public void BadOptionValue_ExitsWithCodeTwo_SayingWhatIsAllowed(string said, params string[] args)
+    {
+        var (code, stdout, stderr) = GameExecutable.Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(said, stderr.Split('\n')[0], StringComparison.Ordinal);
+        Assert.Equal(string.Empty, stdout);
+    }
+
+    // A command that cannot run says why on stderr; stdout stays for what commands print when they work.
+    [Theory]
+    [InlineData("bake-events")]
+    [InlineData("simulate", "-1")]
+    [InlineData("frobnicate")]
+    public void BadCommand_ExitsWithCodeTwo_SayingWhyOnStderrOnly(params string[] args)
+    {
+        var (code, stdout, stderr) = GameExecutable.Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, stdout);
+        Assert.Contains(args[0], stderr, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AnInputScript_PlaysAHeadlessVisit_AndTheReportListsTheScenesAndTheGold()
     {

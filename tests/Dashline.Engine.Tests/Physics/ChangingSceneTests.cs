@@ -16,7 +16,7 @@ public sealed class ChangingSceneTests
     [Theory]
     [InlineData(6, 1)]
     [InlineData(6, 2)]
-    [InlineData(60, 3)]
+    [InlineData(80, 3)]
     public void EveryStep_ReportsExactlyTheNewOverlaps_AndKeepsExactlyTheTouchingPairs(int bodies, int seed)
     {
         using var scene = new ChangingScene(bodies, seed);
@@ -35,7 +35,9 @@ public sealed class ChangingSceneTests
 
             world.Frame(world.Time.FixedDeltaTime);
 
+            // The crowd goes through the per-step grid, the few are paired one by one.
             var physics = world.Physics;
+            Assert.Equal(bodies > BroadPhase.DefaultMaxUngridded, physics.BroadPhase.MovingGridded);
             var now = new HashSet<(Collider, Collider)>();
             var expected = new List<(SceneObject To, Collider Other)>();
             for (int i = 0; i < physics.ColliderCount; i++)
@@ -79,7 +81,7 @@ public sealed class ChangingSceneTests
 
     [Theory]
     [InlineData(6, 4)]
-    [InlineData(60, 5)]
+    [InlineData(80, 5)]
     public void Volumes_ArePlacedWhereTheirTransformsAndShapesNowPutThem(int bodies, int seed)
     {
         using var scene = new ChangingScene(bodies, seed);
@@ -107,7 +109,7 @@ public sealed class ChangingSceneTests
 
     [Theory]
     [InlineData(6, 6)]
-    [InlineData(60, 7)]
+    [InlineData(80, 7)]
     public void Rays_FindTheNearestOfEveryVolume_WhileTheSceneChanges(int bodies, int seed)
     {
         using var scene = new ChangingScene(bodies, seed);

@@ -21,6 +21,27 @@ public class DataStoreTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Rewrite_KeepsTheFilesMode_AndGoesThroughASymbolicLinkToItsTarget()
+    {
+        using var temp = new TempFolder();
+        var store = new DataStore(temp.Path);
+        Directory.CreateDirectory(temp.File("real"));
+        File.WriteAllText(temp.File("real/save.json"), "old");
+        var privateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        File.SetUnixFileMode(temp.File("real/save.json"), privateMode);
+        File.CreateSymbolicLink(temp.File("save.json"), "real/save.json");
+
+        store.WriteAllText("save.json", "new");
+        store.Write("save.json", s => s.Write("newer"u8));
+
+        Assert.Equal("real/save.json", new FileInfo(temp.File("save.json")).LinkTarget);
+        Assert.Equal("newer", File.ReadAllText(temp.File("real/save.json")));
+        Assert.Equal(privateMode, File.GetUnixFileMode(temp.File("real/save.json")));
+        Assert.Single(Directory.GetFiles(temp.File("real")));
+    }
+
+    [Fact]
     public void LeadingSlash_MeansTheFoldersTop()
     {
         using var temp = new TempFolder();

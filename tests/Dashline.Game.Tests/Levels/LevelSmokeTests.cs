@@ -1,6 +1,8 @@
+using System.Text;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Resources;
 using Dashline.Engine.Scenes;
+using Dashline.Engine.UI;
 using Dashline.Game.Levels;
 
 namespace Dashline.Game.Tests.Levels;
@@ -105,6 +107,53 @@ public sealed class LevelSmokeTests
     }
 
     [Fact]
+    public void InvalidUtf8InTheLevelFile_ShowsANotice()
+    {
+        using var assets = new TempAssets();
+        byte[] text = Encoding.UTF8.GetBytes(File.ReadAllText(LevelTestWorld.PathOf("lvl01.json")).Replace("Meadow Dash", "Meadow @Dash", StringComparison.Ordinal));
+        text[Array.IndexOf(text, (byte)'@')] = 0xC3;
+        assets.Write("levels/lvl01.json", text);
+        var log = new MemoryLog();
+        using var world = new World(log: log) { Resources = assets.Store };
+        LevelScenes.Register(world);
+
+        world.LoadSceneNow(world.Scenes.IndexOf("lvl01"));
+
+        Assert.Null(GameManager.instance);
+        Assert.NotNull(world.FindObject("Level Error"));
+        Assert.Contains(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("not valid UTF-8", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHugeBadValueAndManyProblems_AreShownShortInTheLogAndTheNotice()
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(LevelTestWorld.PathOf("lvl01.json")))!;
+        root["levelType"] = new string('R', 10_000_000);
+        var obstacles = root["obstacles"]!.AsArray();
+        for (int i = 0; i < 80; i++)
+        {
+            obstacles.Add(new System.Text.Json.Nodes.JsonObject { ["kind"] = "hammer " + i, ["at"] = 50 });
+        }
+
+        using var assets = new TempAssets();
+        assets.Write("levels/lvl01.json", root.ToJsonString());
+        var log = new MemoryLog();
+        using var world = new World(log: log) { Resources = assets.Store };
+        LevelScenes.Register(world);
+
+        world.LoadSceneNow(world.Scenes.IndexOf("lvl01"));
+        world.Frame(1f / 60f);
+
+        string logged = Assert.Single(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.True(logged.Length < 10_000, $"the log line is {logged.Length} characters long");
+        Assert.Contains("and 57 more", logged, StringComparison.Ordinal);
+        string shown = world.FindObject("Message")!.GetComponent<UiText>()!.Text;
+        Assert.True(shown.Length < 1200, $"the notice holds {shown.Length} characters");
+        Assert.True(shown.Split('\n').Length <= 12, $"the notice holds {shown.Split('\n').Length} lines");
+        Assert.Contains("and 73 more", shown, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AWorldWithoutResources_ShowsANoticeInsteadOfTheLevel()
     {
         var log = new MemoryLog();
@@ -132,11 +181,13 @@ public sealed class LevelSmokeTests
 
         public ResourceStore Store { get; }
 
-        public void Write(string name, string text)
+        public void Write(string name, string text) => Write(name, Encoding.UTF8.GetBytes(text));
+
+        public void Write(string name, byte[] bytes)
         {
             string path = Path.Combine(_root, name);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text);
+            File.WriteAllBytes(path, bytes);
         }
 
         public void Dispose() => Directory.Delete(_root, recursive: true);

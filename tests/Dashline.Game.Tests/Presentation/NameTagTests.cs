@@ -1,5 +1,8 @@
 using System.Numerics;
+using Dashline.Engine.Text;
 using Dashline.Engine.UI;
+using Dashline.Game.Economy;
+using Dashline.Game.Shared;
 using Dashline.Game.Tests.Levels;
 
 namespace Dashline.Game.Tests.Presentation;
@@ -25,6 +28,36 @@ public class NameTagTests
         Assert.True(ownCanvas.SortOrder > otherCanvas.SortOrder);
         Assert.True(own.label.GetComponent<UiImage>()!.BorderWidth > 0f);
         Assert.Equal(0f, other.label.GetComponent<UiImage>()!.BorderWidth);
+    }
+
+    [Theory]
+    [InlineData(10_000)]
+    [InlineData(10_000_000)]
+    public void AHugeStoredName_IsShownCutTo24Characters_AndFramesStillBuild(int length)
+    {
+        using var t = new LevelTestWorld("lvl01.json");
+        string stored = string.Concat(Enumerable.Repeat("Zoë🏁", (length / 4) + 1))[..length];
+        t.Prefs.SetString(PreferenceKeys.PlayerName, stored);
+        for (int k = 1; k < t.Level.Lanes.Count; k++)
+        {
+            t.Prefs.SetString(PreferenceKeys.EnemyName(k), stored);
+        }
+
+        GameFixtures.Run(t.World, 0.5f, Dt);
+
+        var ui = UiSystem.Of(t.World);
+        var gm = GameManager.instance!;
+        Assert.Equal(t.Level.Lanes.Count, gm.players.Count);
+        foreach (var runner in gm.players)
+        {
+            Assert.Equal(stored, runner.Name);
+            var tag = runner.GetComponent<NameTag>()!;
+            Assert.Equal(DisplayNames.MaxLength, new System.Globalization.StringInfo(tag.text!.Text).LengthInTextElements);
+            Assert.EndsWith(TextCut.Ellipsis, tag.text.Text, StringComparison.Ordinal);
+            Assert.Equal(tag.text.Text, tag.Label);
+            Assert.True(tag.label!.Object.Name.Length < 64, $"the label object is named with {tag.label.Object.Name.Length} characters");
+            Assert.Contains(tag.label, ui.DrawList);
+        }
     }
 
     [Fact]

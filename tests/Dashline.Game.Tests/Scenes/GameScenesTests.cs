@@ -6,6 +6,7 @@ using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
 using Dashline.Game.Economy;
 using Dashline.Game.Services;
+using Multiplayer.Networking;
 
 namespace Dashline.Game.Tests.Scenes;
 
@@ -55,7 +56,7 @@ public class GameScenesTests
     }
 
     [Theory]
-    [InlineData("entry", new[] { EntryScene.PlayButton })]
+    [InlineData("entry", new[] { EntryScene.PlayButton, EntryScene.LoginButton })]
     [InlineData("menu", new[] { MenuScene.PlayButton, MenuScene.LobbyButton, MenuScene.LeaderboardButton, MenuScene.OnlineButton, MenuScene.TitleButton })]
     [InlineData("lobby", new[] { LobbyScene.BackButton })]
     [InlineData("leaderboard", new[] { LeaderboardScene.BackButton })]

@@ -17,11 +17,14 @@ public sealed class LevelCommandsTests
     [InlineData("simulate --threads 0")]
     [InlineData("simulate --threads 2 --threads 3")]
     [InlineData("race lvl01")]
-    public void BadCommandLine_ExitsWithTwoAndSaysWhy(string line)
+    [InlineData("simulate -1")]
+    public void BadCommandLine_ExitsWithTwoAndSaysWhyOnTheErrorOutput(string line)
     {
         var output = new StringWriter();
-        Assert.Equal(2, Commands().Run(line.Split(' '), output));
-        Assert.NotEmpty(output.ToString());
+        var error = new StringWriter();
+        Assert.Equal(2, Commands().Run(line.Split(' '), output, error));
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Empty(output.ToString());
     }
 
     [Fact]
@@ -62,7 +65,9 @@ public sealed class LevelCommandsTests
     {
         var output = new StringWriter();
 
-        Assert.Equal(0, Commands().Run(new[] { "simulate", "1", "--threads", "4" }, output));
+        var error = new StringWriter();
+        Assert.Equal(0, Commands().Run(new[] { "simulate", "1", "--threads", "4" }, output, error));
+        Assert.Empty(error.ToString());
 
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("1 seeds per level, autoplay, headless frames of 1/60 s", lines[0], StringComparison.Ordinal);

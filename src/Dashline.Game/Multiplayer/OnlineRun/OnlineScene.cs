@@ -2,8 +2,8 @@ using Dashline.Engine.Net;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
 using Dashline.Game.Content;
-using Dashline.Game.Levels;
 using Dashline.Game.Economy;
+using Dashline.Game.Levels;
 using Dashline.Game.Shared;
 
 namespace Multiplayer.Networking;
