@@ -64,9 +64,9 @@ public static class SkinShopScreen
             var left = MenuUi.Button(world, o.Transform, PreviousButton, "\u2190", MenuUi.Sky, new Vector2(100f, 100f), new Vector2(0.62f, 0.53f), new Vector2(-480f, 0f), 60f);
             var right = MenuUi.Button(world, o.Transform, NextButton, "\u2192", MenuUi.Sky, new Vector2(100f, 100f), new Vector2(0.62f, 0.53f), new Vector2(480f, 0f), 60f);
 
-            var buy = MenuUi.Button(world, o.Transform, BuyButton, "BUY", MenuUi.Go, new Vector2(360f, 110f), new Vector2(0.62f, 0.29f), Vector2.Zero, 56f);
+            var buy = MenuUi.Button(world, o.Transform, BuyButton, "BUY", MenuUi.Go, new Vector2(360f, 110f), new Vector2(0.62f, 0.25f), Vector2.Zero, 56f);
             var hint = MenuUi.Label(world, o.Transform, "Hint", "Left, Right or drag the runner to browse", 30f, new Color(1f, 1f, 1f, 0.8f), outline: 2f);
-            hint.GetComponent<UiRect>()!.SetPoint(new Vector2(0.62f, 0.19f), new Vector2(800f, 50f));
+            hint.GetComponent<UiRect>()!.SetPoint(new Vector2(0.62f, 0.155f), new Vector2(800f, 50f));
             var backButton = MenuUi.Button(world, o.Transform, BackButton, "\u2190 Back", MenuUi.Slate, new Vector2(260f, 90f), new Vector2(0f, 0f), new Vector2(60f + 130f, 150f), 44f);
 
             var animator = o.AddComponent<Animator>();
