@@ -307,7 +307,7 @@ public static class RaceHud
     {
         var row = world.CreateObject("Bonus Figures", card);
         var rect = row.AddComponent<UiRect>();
-        rect.SetPoint(new Vector2(0.5f, 0.4f), new Vector2(700f, 170f));
+        rect.SetPoint(new Vector2(0.5f, 0.52f), new Vector2(700f, 190f));
         rect.Alpha = 0f;
         var left = Figure(world, row.Transform, "Runners Left", "RUNNERS", 0.12f, Color.White);
         Sign(world, row.Transform, "Times", "\u00D7", 0.3f);
