@@ -29,8 +29,8 @@ public sealed class KeyShortcuts : Component
         }
 
         // Enter on a control the keyboard selected is that control's.
-        bool enter = input.IsKeyPressed(Key.Enter) && !UiSystem.Of(World).SubmitHandled;
-        bool escape = !enter && input.IsKeyPressed(Key.Escape);
+        bool enter = input.IsActionPressed(InputAction.Submit) && !UiSystem.Of(World).SubmitHandled;
+        bool escape = !enter && input.IsActionPressed(InputAction.Cancel);
         // An open login dialog takes Enter and Escape for itself.
         if ((enter || escape) && World.FindObjectOfType<LoginDialog>() is { IsOpen: true })
         {

@@ -89,7 +89,7 @@ public sealed class RaceEndPrompt : Component
         }
 
         // During the race Esc pauses (the pause menu has it); once the game is over it leaves for the menu.
-        if (input.IsKeyPressed(Key.Escape) && !_reloading && (_sinceGameOver >= 0f || World.FindObjectOfType<PauseMenu>() is null))
+        if (input.IsActionPressed(InputAction.Cancel) && !_reloading && (_sinceGameOver >= 0f || World.FindObjectOfType<PauseMenu>() is null))
         {
             LeaveForMenu();
             return;
@@ -107,7 +107,7 @@ public sealed class RaceEndPrompt : Component
         }
 
         // Enter on a button the keyboard selected is that button's; otherwise it is Continue.
-        if (input.IsKeyPressed(Key.Enter) && !_reloading && World.ActiveSceneIndex >= 0 && !UiSystem.Of(World).SubmitHandled)
+        if (input.IsActionPressed(InputAction.Submit) && !_reloading && World.ActiveSceneIndex >= 0 && !UiSystem.Of(World).SubmitHandled)
         {
             // Once: a second press before the load must not ask for another.
             _reloading = true;

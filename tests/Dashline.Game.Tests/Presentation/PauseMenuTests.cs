@@ -39,6 +39,17 @@ public sealed class PauseMenuTests
             Frame(key, false);
         }
 
+        public void Press(GamepadButton button)
+        {
+            var input = Level.World.Input;
+            input.BeginFrame();
+            input.SetButton(button, true);
+            Level.World.Frame(1f / Fps);
+            input.BeginFrame();
+            input.SetButton(button, false);
+            Level.World.Frame(1f / Fps);
+        }
+
         public void Frame(Key? key = null, bool down = false)
         {
             var input = Level.World.Input;
@@ -181,6 +192,25 @@ public sealed class PauseMenuTests
 
         race.Tap(Key.Escape);
 
+        Assert.False(race.Menu.IsOpen);
+        Assert.Equal(1f, race.Level.World.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.Start)]
+    [InlineData(GamepadButton.B)]
+    public void Gamepad_StartPauses_AndStartOrBResume(GamepadButton resume)
+    {
+        using var race = new Race();
+        race.Seconds(4);
+
+        race.Press(GamepadButton.B);
+        Assert.False(race.Menu.IsOpen);
+        race.Press(GamepadButton.Start);
+        Assert.True(race.Menu.IsOpen);
+        Assert.Equal(0f, race.Level.World.Time.TimeScale);
+
+        race.Press(resume);
         Assert.False(race.Menu.IsOpen);
         Assert.Equal(1f, race.Level.World.Time.TimeScale);
     }
