@@ -90,7 +90,11 @@ public sealed class AIInput : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        Move(!ObstacleInSight());
+        // The look-ahead only matters to a run request the race takes: before the start (or while the runner may
+        // not run yet) every request is a stop, so the rays are left out.
+        var gm = GameManager.instance;
+        bool asked = canRun && gm is not null && gm.gameState == GameManager.GameState.Gameplay && characterController is not null;
+        Move(!asked || !ObstacleInSight());
         DrawRays();
     }
 
