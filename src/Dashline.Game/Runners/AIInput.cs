@@ -101,10 +101,13 @@ public sealed class AIInput : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        // The look-ahead only matters to a run request the race takes: before the start (or while the runner may
-        // not run yet) every request is a stop, so the rays are left out.
+        // The look-ahead only matters to a request the runner takes: before the start (or while the runner may not
+        // run yet) every request is a stop, and a runner out of control that already remembers a stop ignores a run
+        // and a stop alike, so the rays are left out.
         var gm = GameManager.instance;
-        bool asked = canRun && gm is not null && gm.gameState == GameManager.GameState.Gameplay && characterController is not null;
+        var cc = characterController;
+        bool asked = canRun && gm is not null && gm.gameState == GameManager.GameState.Gameplay && cc is not null
+            && (cc.canBeControlled || !cc.triedToStop);
         Move(!asked || !ObstacleInSight());
         DrawRays();
     }
