@@ -63,7 +63,7 @@ public static class NetMeasurements
         public float NextPosition()
         {
             var spin = default(SpinWait);
-            for (;;)
+            for (; ; )
             {
                 if (Queue.TryTake(out var e))
                 {
