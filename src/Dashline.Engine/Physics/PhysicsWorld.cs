@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly RayCaster _rays;
     private int _step;
     private bool _stale = true;
+    private long _queryVersion;
 
     /// <summary>Creates the physics of <paramref name="world"/>; the world does this itself.</summary>
     public PhysicsWorld(World world)
@@ -154,7 +155,15 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         _broad.Refresh(_step);
         _stale = false;
+        _queryVersion++;
     }
+
+    /// <summary>
+    /// Where the volumes stand for queries: while it keeps its value, the same ray gives the same answer, so a caller
+    /// may keep an answer instead of asking again. It changes with every physics step and every placing of the
+    /// volumes between steps; −1 while a volume that joined or left is not taken in yet (the next query takes it in).
+    /// </summary>
+    public long QueryVersion => _stale ? -1 : _queryVersion;
 
     /// <inheritdoc />
     public void OnFixedStep(float fixedDeltaTime)

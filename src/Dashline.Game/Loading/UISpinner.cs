@@ -23,8 +23,9 @@ public sealed class UISpinner : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        // The dots are only drawn: a world that is never drawn leaves them as they are.
         int n = dots.Count;
-        if (n == 0)
+        if (n == 0 || World.Headless)
         {
             return;
         }

@@ -70,6 +70,12 @@ public sealed class ActionFraming : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        // The framing only poses the camera, which a world that is never drawn does not pose.
+        if (World.Headless)
+        {
+            return;
+        }
+
         var camera = view;
         var target = camera?.Follow;
         if (camera is null || target is null || target.Object.IsDestroyed)

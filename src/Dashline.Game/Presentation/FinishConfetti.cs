@@ -124,7 +124,11 @@ public sealed class FinishConfetti : Component
             return;
         }
 
-        Place(_age);
+        // The paper is only drawn: a world that is never drawn keeps the burst's clock but moves no piece.
+        if (!World.Headless)
+        {
+            Place(_age);
+        }
     }
 
     // A fixed pseudo-random number in [0, 1) for piece i and one of its traits.

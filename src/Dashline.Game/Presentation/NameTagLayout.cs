@@ -100,6 +100,12 @@ public sealed class NameTagLayout : Component
     /// <inheritdoc />
     protected override void LateUpdate()
     {
+        // Labels only feed the picture: a world that is never drawn has nothing to lay out.
+        if (World.Headless)
+        {
+            return;
+        }
+
         var camera = MainCamera.Find(World);
         int width = Math.Max(1, World.Input.WindowWidth);
         int height = Math.Max(1, World.Input.WindowHeight);

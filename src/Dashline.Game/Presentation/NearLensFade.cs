@@ -35,6 +35,12 @@ public sealed class NearLensFade : Component
     /// <inheritdoc />
     protected override void LateUpdate()
     {
+        // Only the picture fades; a world that is never drawn keeps the runner whole.
+        if (World.Headless)
+        {
+            return;
+        }
+
         var camera = MainCamera.Find(World);
         if (camera is null)
         {

@@ -64,6 +64,12 @@ public sealed class Tracker : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        // The strip is only drawn: a world that is never drawn leaves its marks where they are.
+        if (World.Headless)
+        {
+            return;
+        }
+
         if (target is { IsDestroyed: false })
         {
             value = target.GetCurrentPosNormilized();

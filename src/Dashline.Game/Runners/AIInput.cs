@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
@@ -38,6 +39,16 @@ public sealed class AIInput : Component
 
     private Sequence? _returnToTrack;
     private Action? _activateCanRun;
+
+    // The last look ahead: the rays cast (from, along, by which origin), where the volumes stood, and the answer.
+    private Vector3[] _sightFrom = Array.Empty<Vector3>();
+    private Vector3[] _sightAlong = Array.Empty<Vector3>();
+    private Transform?[] _sightLooked = Array.Empty<Transform?>();
+    private Transform[]? _sightOrigins;
+    private long _sightVersion = -1;
+    private float _sightDistance;
+    private int _sightLayer;
+    private bool _sightResult;
 
     /// <summary>The runner on the same object, found at creation.</summary>
     public CharacterController? characterController;
@@ -90,7 +101,14 @@ public sealed class AIInput : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        Move(!ObstacleInSight());
+        // The look-ahead only matters to a request the runner takes: before the start (or while the runner may not
+        // run yet) every request is a stop, and a runner out of control that already remembers a stop ignores a run
+        // and a stop alike, so the rays are left out.
+        var gm = GameManager.instance;
+        var cc = characterController;
+        bool asked = canRun && gm is not null && gm.gameState == GameManager.GameState.Gameplay && cc is not null
+            && (cc.canBeControlled || !cc.triedToStop);
+        Move(!asked || !ObstacleInSight());
         DrawRays();
     }
 
@@ -145,22 +163,55 @@ public sealed class AIInput : Component
             return false;
         }
 
+        // A frame without a physics step in between sees the volumes where the last frame saw them: when the rays
+        // are the same too, the answer is the same and no ray is cast again.
         var physics = World.Physics;
+        long version = physics.QueryVersion;
+        bool same = version >= 0 && version == _sightVersion && ReferenceEquals(origins, _sightOrigins)
+            && sightDistance == _sightDistance && obstacleLayer == _sightLayer;
+        if (_sightFrom.Length != origins.Length)
+        {
+            _sightFrom = new Vector3[origins.Length];
+            _sightAlong = new Vector3[origins.Length];
+            _sightLooked = new Transform?[origins.Length];
+            same = false;
+        }
+
         for (int i = 0; i < origins.Length; i++)
         {
             var origin = origins[i];
-            if (origin is null)
+            var from = origin?.Position ?? default;
+            var along = origin?.Forward ?? default;
+            if (!ReferenceEquals(origin, _sightLooked[i]) || from != _sightFrom[i] || along != _sightAlong[i])
             {
-                continue;
-            }
-
-            if (physics.Raycast(origin.Position, origin.Forward, sightDistance, obstacleLayer, out _))
-            {
-                return true;
+                same = false;
+                _sightLooked[i] = origin;
+                _sightFrom[i] = from;
+                _sightAlong[i] = along;
             }
         }
 
-        return false;
+        if (same)
+        {
+            return _sightResult;
+        }
+
+        bool seen = false;
+        for (int i = 0; i < origins.Length; i++)
+        {
+            if (origins[i] is not null && physics.Raycast(_sightFrom[i], _sightAlong[i], sightDistance, obstacleLayer, out _))
+            {
+                seen = true;
+                break;
+            }
+        }
+
+        _sightResult = seen;
+        _sightVersion = physics.QueryVersion;
+        _sightOrigins = origins;
+        _sightDistance = sightDistance;
+        _sightLayer = obstacleLayer;
+        return seen;
     }
 
     private void DrawRays()
