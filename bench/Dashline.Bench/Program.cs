@@ -1,15 +1,20 @@
 using BenchmarkDotNet.Running;
 using Dashline.Bench;
 
-// A quick measurement by name ("headless60", "frames", "sequences", "quick", "race60", "racehud", "stacked [N...]";
-// "net" and "netframe" for the online client, which need node and the server's packages); anything else goes to
-// BenchmarkDotNet
+// A quick measurement by name ("headless60", "frames", "sequences", "quick", "race60", "racehud", "bonus",
+// "stacked [N...]"; "net" and "netframe" for the online client, which need node and the server's packages); anything
+// else goes to BenchmarkDotNet
 // (for example: --filter '*' --job short).
 // "render" needs a display (xvfb-run -a -s "-screen 0 1280x720x24" ...): the showcase against bare raylib loops;
 // "racerender" too: a race of lvl06 in a window with and without MSAA, timed and its allocations counted.
 if (args.Length == 1 && args[0] == Dashline.Bench.Render.RenderMeasurement.Name)
 {
     return Dashline.Bench.Render.RenderMeasurement.Run(Console.Out);
+}
+
+if (args.Length == 1 && args[0] == BonusMeasurement.Name)
+{
+    return BonusMeasurement.Run(Console.Out);
 }
 
 if (args.Length == 1 && args[0] == Dashline.Bench.Render.RaceRenderMeasurement.Name)

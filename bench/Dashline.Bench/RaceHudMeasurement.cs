@@ -86,7 +86,8 @@ public static class RaceHudMeasurement
             $"{bytes} B allocated in all, in {allocating} frame(s); the next {frames} frames: {Measure(world, frames).Bytes} B");
     }
 
-    private static (long Bytes, int Allocating, double Ms) Measure(World world, int frames)
+    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s: the bytes they allocated, how many did, and the milliseconds.</summary>
+    internal static (long Bytes, int Allocating, double Ms) Measure(World world, int frames)
     {
         int allocating = 0;
         long total = 0;

@@ -28,6 +28,7 @@ internal static class KeyMap
                 Key.Home => (KeyboardKey.Home, KeyboardKey.Null),
                 Key.End => (KeyboardKey.End, KeyboardKey.Null),
                 Key.LeftAlt => (KeyboardKey.LeftAlt, KeyboardKey.RightAlt),
+                Key.LeftShift => (KeyboardKey.LeftShift, KeyboardKey.RightShift),
                 _ => (Enum.TryParse<KeyboardKey>(key.ToString(), out var k) ? k : KeyboardKey.Null, KeyboardKey.Null),
             };
         }

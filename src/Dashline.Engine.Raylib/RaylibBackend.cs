@@ -12,7 +12,7 @@ namespace Dashline.Engine.Raylib;
 
 /// <summary>
 /// The desktop backend: a resizable window titled with the game's name (1280×720 unless the player resized it last time),
-/// keyboard and mouse input into <see cref="World.Input"/>, the 3D pass, the UI, the F3 diagnostics overlay and sound.
+/// keyboard, mouse and the first gamepad into <see cref="World.Input"/>, the 3D pass, the UI, the F3 diagnostics overlay and sound.
 /// F11 toggles fullscreen; window size and fullscreen are remembered in the preference store ("window.width",
 /// "window.height", "window.fullscreen"), as are "window.vsync" (1 = on, the default), "window.fpsCap"
 /// (0 = the display's refresh rate) and "window.msaa" (1 = 4× multisample anti-aliasing, the default; 0 = off, about
@@ -31,16 +31,16 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public const string HeightKey = "window.height";
 
     /// <summary>Preference key of fullscreen (1) or windowed (0).</summary>
-    public const string FullscreenKey = "window.fullscreen";
+    public const string FullscreenKey = DisplaySettings.FullscreenKey;
 
     /// <summary>Preference key of vertical sync (1 on, 0 off).</summary>
-    public const string VsyncKey = "window.vsync";
+    public const string VsyncKey = DisplaySettings.VsyncKey;
 
     /// <summary>Preference key of multisample anti-aliasing (1 on, the default; 0 off). Read when the window opens.</summary>
     public const string MsaaKey = "window.msaa";
 
     /// <summary>Preference key of the frame-rate cap (0: the display's refresh rate).</summary>
-    public const string FpsCapKey = "window.fpsCap";
+    public const string FpsCapKey = DisplaySettings.FpsCapKey;
 
     /// <summary>The default window size.</summary>
     public const int DefaultWidth = 1280;
@@ -53,6 +53,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private readonly Stopwatch _clock = new();
     private readonly DiagnosticsOverlay _overlay = new();
     private (KeyboardKey Primary, KeyboardKey Alternative)[] _keys = Array.Empty<(KeyboardKey, KeyboardKey)>();
+    private Raylib_cs.GamepadButton[] _buttons = Array.Empty<Raylib_cs.GamepadButton>();
     private World? _world;
     private RenderRegistry? _registry;
     private SceneRenderer? _renderer;
@@ -63,6 +64,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private bool _windowOpen;
     private bool _closeRequested;
     private bool _screenshotTaken;
+    private DisplaySettings? _display;
+    private int _displayVersion;
+    private bool _vsyncOn;
 
     /// <summary>
     /// Creates the backend for a window titled <paramref name="title"/> (the game's name, which also starts the
@@ -113,10 +117,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         int savedWidth = prefs.ReadInt(WidthKey, DefaultWidth, world.Log);
         int savedHeight = prefs.ReadInt(HeightKey, DefaultHeight, world.Log);
         var (width, height) = WindowSize.Clamp(savedWidth, savedHeight, 0, 0);
-        bool fullscreen = prefs.ReadInt(FullscreenKey, 0, world.Log) != 0;
-        bool vsync = prefs.ReadInt(VsyncKey, 1, world.Log) != 0;
+        _display = DisplaySettings.Of(world);
+        _displayVersion = _display.Version;
+        bool fullscreen = _display.Fullscreen;
+        bool vsync = _display.VSync;
+        _vsyncOn = vsync;
         bool msaa = prefs.ReadInt(MsaaKey, 1, world.Log) != 0;
-        int fpsCap = Math.Max(0, prefs.ReadInt(FpsCapKey, 0, world.Log));
 
         RaylibTraceLog.Install(world.Log);
 
@@ -147,14 +153,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             Rl.ToggleBorderlessWindowed();
         }
 
-        if (fpsCap == 0)
-        {
-            int refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
-            fpsCap = refresh > 0 ? refresh : 60;
-        }
-
-        Rl.SetTargetFPS(fpsCap);
+        int fpsCap = ApplyFpsCap(_display.FpsCap);
         _keys = KeyMap.Build();
+        _buttons = GamepadMap.Build();
         _renderer = new SceneRenderer(world.Log);
         _layers = new BackendLayers(world.Log, _renderer.Textures);
         _layers.Load(world);
@@ -194,6 +195,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             input.SetKey((Key)i, IsDown(primary) || IsDown(alternative));
         }
 
+        ReadGamepad(input);
         input.PointerPosition = Rl.GetMousePosition();
         input.SetPointer(Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Left));
         for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
@@ -205,6 +207,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         {
             ToggleFullscreen(world);
         }
+
+        ApplyDisplaySettings(world);
 
         if (input.IsKeyPressed(Key.F3))
         {
@@ -305,6 +309,28 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     // quick tap is never lost (the next frame then reports the release).
     private static bool IsDown(KeyboardKey key) => key != KeyboardKey.Null && (Rl.IsKeyDown(key) || Rl.IsKeyPressed(key));
 
+    // The first gamepad: buttons by place, the left stick, and the right trigger from raylib's -1 (released) to 1.
+    private void ReadGamepad(InputState input)
+    {
+        bool connected = Rl.IsGamepadAvailable(0);
+        input.GamepadConnected = connected;
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            var button = _buttons[i];
+            input.SetButton((Dashline.Engine.Input.GamepadButton)i, connected && button != Raylib_cs.GamepadButton.Unknown && (Rl.IsGamepadButtonDown(0, button) || Rl.IsGamepadButtonPressed(0, button)));
+        }
+
+        if (!connected)
+        {
+            input.LeftStick = Vector2.Zero;
+            input.RightTrigger = 0f;
+            return;
+        }
+
+        input.LeftStick = new Vector2(Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        input.RightTrigger = Math.Clamp((Rl.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+    }
+
     private static void AddCodepoint(InputState input, int codepoint)
     {
         if (codepoint < 0x20 || (codepoint >= 0x7F && codepoint < 0xA0))
@@ -378,8 +404,52 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         }
 
         Rl.ToggleBorderlessWindowed();
-        WriteInt(world, FullscreenKey, wasFullscreen ? 0 : 1);
+        DisplaySettings.Of(world).NoteFullscreen(!wasFullscreen);
         world.Log.Info(wasFullscreen ? "Window: back to windowed." : "Window: fullscreen.");
+    }
+
+    // A change made in the game's settings: fullscreen, vertical sync and the frame cap follow it.
+    private void ApplyDisplaySettings(World world)
+    {
+        if (_display is null || _display.Version == _displayVersion)
+        {
+            return;
+        }
+
+        _displayVersion = _display.Version;
+        if (_display.Fullscreen != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            ToggleFullscreen(world);
+        }
+
+        if (_display.VSync != _vsyncOn)
+        {
+            _vsyncOn = _display.VSync;
+            if (_vsyncOn)
+            {
+                Rl.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Rl.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        int cap = ApplyFpsCap(_display.FpsCap);
+        world.Log.Info($"Window settings: {(_display.Fullscreen ? "fullscreen" : "windowed")}, vsync {(_vsyncOn ? "on" : "off")}, cap {cap} FPS.");
+    }
+
+    // 0 follows the display's refresh rate (60 when it cannot be read).
+    private static int ApplyFpsCap(int cap)
+    {
+        if (cap <= 0)
+        {
+            int refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+            cap = refresh > 0 ? refresh : 60;
+        }
+
+        Rl.SetTargetFPS(cap);
+        return cap;
     }
 
     private void DrawFrame(World world, float alpha, bool capture)

@@ -119,6 +119,11 @@ public sealed unsafe class RaylibUiPainter : IDisposable
 
             DrawElement(rect, r);
         }
+
+        if (ui.NavigationActive && ui.Selected is { } selected)
+        {
+            DrawSelection(selected);
+        }
     }
 
     /// <summary>Unloads the fonts and (if owned) the uploaded pictures. Call before the window closes.</summary>
@@ -152,6 +157,11 @@ public sealed unsafe class RaylibUiPainter : IDisposable
         if (selectable is UiToggle toggle && toggle.IsActiveAndEnabled)
         {
             DrawToggle(r, toggle, tint, alpha);
+        }
+
+        if (selectable is UiSlider slider && slider.IsActiveAndEnabled)
+        {
+            DrawSlider(r, slider, tint, alpha);
         }
 
         var text = obj.GetComponent<UiText>();
@@ -265,6 +275,42 @@ public sealed unsafe class RaylibUiPainter : IDisposable
         float knobR = (h * 0.5f) - MathF.Max(2f, h * 0.09f);
         float cx = r.X + (h * 0.5f) + ((r.Width - h) * k);
         Rl.DrawCircleV(new Vector2(cx, rec.Y + (h * 0.5f)), knobR, Multiply(toggle.KnobColor, tint, alpha));
+        DrawCalls += 2;
+    }
+
+    private void DrawSlider(ScreenRect r, UiSlider slider, EngineColor tint, float alpha)
+    {
+        float h = MathF.Min(r.Height, r.Width);
+        float trackH = MathF.Max(4f, h * 0.36f);
+        var track = new Rectangle(r.X + (h * 0.5f) - (trackH * 0.5f), r.Y + ((r.Height - trackH) * 0.5f), MathF.Max(trackH, r.Width - h + trackH), trackH);
+        Rl.DrawRectangleRounded(track, 1f, 12, Multiply(slider.TrackColor, tint, alpha));
+        float cx = r.X + (h * 0.5f) + ((r.Width - h) * slider.Normalized);
+        var fill = new Rectangle(track.X, track.Y, MathF.Max(trackH, cx - track.X + (trackH * 0.5f)), trackH);
+        Rl.DrawRectangleRounded(fill, 1f, 12, Multiply(slider.FillColor, tint, alpha));
+        Rl.DrawCircleV(new Vector2(cx, r.Y + (r.Height * 0.5f)), h * 0.42f, Multiply(new EngineColor(0f, 0f, 0f, 0.25f), EngineColor.White, alpha));
+        Rl.DrawCircleV(new Vector2(cx, r.Y + (r.Height * 0.5f)), h * 0.36f, Multiply(slider.KnobColor, tint, alpha));
+        DrawCalls += 4;
+    }
+
+    // The keyboard and gamepad's selection: a gold ring round the control, a little outside it, breathing gently.
+    private void DrawSelection(UiSelectable selected)
+    {
+        var rect = selected.GetComponent<UiRect>();
+        if (rect is null || selected.IsDestroyed || !selected.IsActiveAndEnabled || rect.EffectiveAlpha <= 0.01f)
+        {
+            return;
+        }
+
+        var r = rect.ScreenRect;
+        float pad = MathF.Max(4f, 9f * rect.CanvasScale);
+        var rec = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2f * pad), r.Height + (2f * pad));
+        float radius = (selected.GetComponent<UiImage>()?.CornerRadius ?? 12f) * rect.CanvasScale * MathF.Min(rect.ElementScale.X, rect.ElementScale.Y);
+        radius = MathF.Max(radius + pad, 8f);
+        float roundness = MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(rec.Width, rec.Height)));
+        float pulse = 0.75f + (0.25f * MathF.Sin((float)Rl.GetTime() * 5f));
+        float thick = MathF.Max(3f, 6f * rect.CanvasScale);
+        Rl.DrawRectangleRoundedLinesEx(rec, roundness, 16, thick + 2f, Multiply(new EngineColor(0.1f, 0.08f, 0f, 0.45f * pulse), EngineColor.White, rect.EffectiveAlpha));
+        Rl.DrawRectangleRoundedLinesEx(rec, roundness, 16, thick, Multiply(new EngineColor(1f, 0.82f, 0.2f, pulse), EngineColor.White, rect.EffectiveAlpha));
         DrawCalls += 2;
     }
 

@@ -15,6 +15,9 @@ public sealed class InputState
     private readonly bool[] _keysPrevious = new bool[(int)Key.Count];
     private readonly bool[] _keysDevice = new bool[(int)Key.Count];
     private readonly bool[] _keysScripted = new bool[(int)Key.Count];
+    private readonly bool[] _buttonsDown = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _buttonsPrevious = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _actionsPrevious = new bool[(int)InputAction.Count];
     private bool _pointerDevice;
     private bool _pointerScripted;
     private readonly List<char> _typed = new(16);
@@ -37,6 +40,18 @@ public sealed class InputState
     /// <summary>True in the frame the pointer came up.</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>How far a stick or trigger must be pushed (0 to 1) to count as a direction or a press.</summary>
+    public const float StickThreshold = 0.5f;
+
+    /// <summary>True while a gamepad is connected (the first one).</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The left stick: x from -1 (left) to 1 (right), y from -1 (up) to 1 (down).</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>The right trigger, from 0 (released) to 1 (fully pulled).</summary>
+    public float RightTrigger { get; set; }
+
     /// <summary>Characters typed this frame, in order.</summary>
     public IReadOnlyList<char> TypedCharacters => _typed;
 
@@ -49,9 +64,53 @@ public sealed class InputState
     /// <summary>True in the frame <paramref name="key"/> came up.</summary>
     public bool IsKeyReleased(Key key) => !_keysDown[(int)key] && _keysPrevious[(int)key];
 
+    /// <summary>True while gamepad <paramref name="button"/> is held.</summary>
+    public bool IsButtonDown(GamepadButton button) => _buttonsDown[(int)button];
+
+    /// <summary>True in the frame gamepad <paramref name="button"/> went down.</summary>
+    public bool IsButtonPressed(GamepadButton button) => _buttonsDown[(int)button] && !_buttonsPrevious[(int)button];
+
+    /// <summary>Sets the held state of gamepad <paramref name="button"/>.</summary>
+    public void SetButton(GamepadButton button, bool down) => _buttonsDown[(int)button] = down;
+
+    /// <summary>
+    /// True while <paramref name="action"/> is held: any of its keys, buttons or stick directions (Tab counts as
+    /// <see cref="InputAction.Next"/> without Shift and as <see cref="InputAction.Previous"/> with it).
+    /// </summary>
+    public bool IsActionDown(InputAction action)
+    {
+        bool shift = IsKeyDown(Key.LeftShift);
+        var stick = LeftStick;
+        return action switch
+        {
+            InputAction.Up => IsKeyDown(Key.Up) || IsButtonDown(GamepadButton.DPadUp) || stick.Y < -StickThreshold,
+            InputAction.Down => IsKeyDown(Key.Down) || IsButtonDown(GamepadButton.DPadDown) || stick.Y > StickThreshold,
+            InputAction.Left => IsKeyDown(Key.Left) || IsButtonDown(GamepadButton.DPadLeft) || stick.X < -StickThreshold,
+            InputAction.Right => IsKeyDown(Key.Right) || IsButtonDown(GamepadButton.DPadRight) || stick.X > StickThreshold,
+            InputAction.Next => (IsKeyDown(Key.Tab) && !shift) || IsButtonDown(GamepadButton.RightShoulder),
+            InputAction.Previous => (IsKeyDown(Key.Tab) && shift) || IsButtonDown(GamepadButton.LeftShoulder),
+            InputAction.Submit => IsKeyDown(Key.Enter) || IsButtonDown(GamepadButton.A),
+            InputAction.Cancel => IsKeyDown(Key.Escape) || IsButtonDown(GamepadButton.B),
+            InputAction.Pause => IsKeyDown(Key.Escape) || IsButtonDown(GamepadButton.Start),
+            _ => false,
+        };
+    }
+
+    /// <summary>True in the frame <paramref name="action"/> went from up to held.</summary>
+    public bool IsActionPressed(InputAction action) => IsActionDown(action) && !_actionsPrevious[(int)action];
+
+    /// <summary>True while the race's run control is held on the gamepad: A, or the right trigger pulled past half.</summary>
+    public bool IsGamepadRunHeld => IsButtonDown(GamepadButton.A) || RightTrigger > StickThreshold;
+
     /// <summary>Starts a new frame of input: remembers last frame's keys and clears the per-frame edges.</summary>
     public void BeginFrame()
     {
+        for (int i = 0; i < _actionsPrevious.Length; i++)
+        {
+            _actionsPrevious[i] = IsActionDown((InputAction)i);
+        }
+
+        Array.Copy(_buttonsDown, _buttonsPrevious, _buttonsDown.Length);
         Array.Copy(_keysDown, _keysPrevious, _keysDown.Length);
         PointerPressed = false;
         PointerReleased = false;

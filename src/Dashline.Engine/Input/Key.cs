@@ -9,7 +9,7 @@ public enum Key
     /// <summary>Confirms a dialog or ends text editing.</summary>
     Enter,
 
-    /// <summary>Cancels a dialog; in a race, asks to leave.</summary>
+    /// <summary>Cancels a dialog or goes back; in a race, pauses.</summary>
     Escape,
 
     /// <summary>Deletes the character before the caret.</summary>
@@ -18,10 +18,10 @@ public enum Key
     /// <summary>Deletes the character after the caret.</summary>
     Delete,
 
-    /// <summary>Moves the caret left.</summary>
+    /// <summary>Moves the caret (or the menu selection) left.</summary>
     Left,
 
-    /// <summary>Moves the caret right.</summary>
+    /// <summary>Moves the caret (or the menu selection) right.</summary>
     Right,
 
     /// <summary>Moves the caret to the start.</summary>
@@ -41,6 +41,18 @@ public enum Key
 
     /// <summary>With Alt, closes the window.</summary>
     F4,
+
+    /// <summary>Moves the menu selection up.</summary>
+    Up,
+
+    /// <summary>Moves the menu selection down.</summary>
+    Down,
+
+    /// <summary>Moves the menu selection to the next control (with Shift to the one before).</summary>
+    Tab,
+
+    /// <summary>With Tab, moves the menu selection backwards.</summary>
+    LeftShift,
 
     /// <summary>Number of keys; not a key.</summary>
     Count,

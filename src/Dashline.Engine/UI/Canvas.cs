@@ -36,6 +36,15 @@ public sealed class Canvas : Component
     /// <summary>Higher canvases draw later (on top) and get the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Whether the keyboard and gamepad may select this canvas's controls (default true). Off for a race HUD, whose
+    /// buttons are for the pointer only, so the keys stay with the race.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The control the keyboard and gamepad select first on this canvas, or null for the first in draw order.</summary>
+    public UiSelectable? FirstSelected { get; set; }
+
     /// <summary>Window pixels per reference pixel, from the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 

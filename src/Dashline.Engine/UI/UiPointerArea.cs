@@ -5,7 +5,9 @@ namespace Dashline.Engine.UI;
 /// always in pairs. The pointer holds it from a press on the area (it must be the topmost element there) until the
 /// release, wherever the pointer has moved. With <see cref="HoldWithSpace"/> the Space key holds it too (unless a
 /// text input has the keyboard); the area counts as held while either holds, so pointer and Space together still
-/// give one press and one release. Disabling or deactivating the area, or making it non-interactable, ends a hold.
+/// give one press and one release; a gamepad's A button or right trigger holds it as Space does. While game time
+/// stands still (time scale 0, a paused race) Space and the gamepad leave the hold as it was. Disabling or
+/// deactivating the area, or making it non-interactable, ends a hold.
 /// The race's "hold the screen to run" control is one of these over the whole screen.
 /// </summary>
 public sealed class UiPointerArea : UiSelectable
@@ -19,12 +21,15 @@ public sealed class UiPointerArea : UiSelectable
     {
         HoverTint = NormalTint;
         PressedTint = NormalTint;
+
+        // A hold area is held, not selected: the keyboard and gamepad pass it by.
+        Navigable = false;
     }
 
     /// <summary>Raised with true when the hold begins and with false when it ends.</summary>
     public event Action<bool>? PressChanged;
 
-    /// <summary>Whether the Space key also holds this area.</summary>
+    /// <summary>Whether the Space key (and a gamepad's A button or right trigger) also holds this area.</summary>
     public bool HoldWithSpace { get; set; }
 
     /// <summary>True while the pointer or (with <see cref="HoldWithSpace"/>) Space holds the area.</summary>

@@ -40,6 +40,24 @@ public abstract class UiSelectable : Component
     /// <summary>True while the pointer is over the element (and it is the topmost one there).</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>
+    /// Whether the keyboard and gamepad can select the element (arrows, Tab, D-pad, stick; see <see cref="UiSystem"/>).
+    /// Default true; the race's hold area is not.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>True while the keyboard or gamepad has the element selected (it then looks hovered).</summary>
+    public bool IsNavigationSelected { get; internal set; }
+
+    /// <summary>
+    /// When set, Left and Right (D-pad, stick) do not move the selection away from this element but raise
+    /// <see cref="Stepped"/> with -1 or +1 (a carousel that browses with them). A <see cref="UiSlider"/> always steps.
+    /// </summary>
+    public bool CapturesLeftRight { get; set; }
+
+    /// <summary>Raised with -1 (Left) or +1 (Right) while the element is selected and <see cref="CapturesLeftRight"/>.</summary>
+    public event Action<int>? Stepped;
+
     /// <summary>True from a pointer press on the element until the matching release.</summary>
     public bool IsPressed { get; private set; }
 
@@ -87,6 +105,12 @@ public abstract class UiSelectable : Component
         OnReleased(inside);
     }
 
+    /// <summary>Left (-1) or Right (+1) while the keyboard or gamepad has the element selected.</summary>
+    internal virtual void OnStep(int direction) => Stepped?.Invoke(direction);
+
+    /// <summary>True when Left and Right go to the element rather than move the selection.</summary>
+    internal virtual bool TakesLeftRight => CapturesLeftRight;
+
     /// <summary>The pointer went down on the element.</summary>
     internal virtual void OnPressed()
     {
@@ -111,6 +135,7 @@ public abstract class UiSelectable : Component
         World.GetSystem<UiSystem>()?.Forget(this);
         World.GetSystem<UiSystem>()?.Unregister(this);
         IsHovered = false;
+        IsNavigationSelected = false;
         _scale = 1f;
         Tint = _interactable ? NormalTint : DisabledTint;
         var rect = GetComponent<UiRect>();
@@ -137,7 +162,7 @@ public abstract class UiSelectable : Component
             targetTint = PressedTint;
             targetScale = PressedScale;
         }
-        else if (IsHovered)
+        else if (IsHovered || IsNavigationSelected)
         {
             targetTint = HoverTint;
             targetScale = HoverScale;

@@ -11,10 +11,11 @@ namespace Dashline.Engine.UI;
 /// <list type="bullet">
 /// <item>At the start of the frame (before the physics steps and frame updates, see <see cref="IFrameBeginSystem"/>):
 /// layout for the current window size, then this frame's pointer press and release, hover, the Space hold of
-/// <see cref="UiPointerArea"/>s and the focused text field's typing. So every component sees this frame's presses
+/// <see cref="UiPointerArea"/>s, the focused text field's typing and the keyboard and gamepad's selection (arrows,
+/// Tab, Enter; D-pad, stick, shoulders, A: see <see cref="Selected"/>). So every component sees this frame's presses
 /// in its physics step and frame update. A headless world (never drawn, no one pointing) does this only in frames
-/// whose input has something for the UI: a pointer that moved, pressed, held or released, Space, a press or a text
-/// field in progress.</item>
+/// whose input has something for the UI: a pointer that moved, pressed, held or released, Space or the gamepad's run
+/// hold, a key or button that moves or presses the selection, a press or a text field in progress.</item>
 /// <item>After the late updates: <see cref="UiFollowTarget"/>s move to their scene points and the layout runs again,
 /// so what is drawn reflects everything components changed during the frame (neither in a headless world, which is
 /// never drawn).</item>
@@ -33,9 +34,16 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
     private readonly List<UiRect> _drawList = new(128);
     private readonly List<UiSelectable> _selectables = new(32);
     private readonly List<UiFollowTarget> _followers = new(16);
+    private readonly List<UiSelectable> _candidates = new(32);
     private UiSelectable? _pressed;
     private UiSelectable? _hovered;
     private UiTextInput? _focused;
+    private UiSelectable? _selected;
+    private bool _navigating;
+    private Vector2 _navigationPointer;
+    private bool _runHeld;
+    private InputAction _repeating = InputAction.Count;
+    private float _repeatIn;
 
     // The pointer position routed last (none yet: the first frame routes).
     private Vector2 _lastPointer = new(float.NaN);
@@ -62,6 +70,65 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
 
     /// <summary>True when the pointer was over an element that catches it at the last routing (the scene behind should ignore it).</summary>
     public bool PointerOverUi { get; private set; }
+
+    /// <summary>Seconds an arrow (or D-pad, or stick direction) is held before it repeats.</summary>
+    public const float RepeatDelay = 0.4f;
+
+    /// <summary>Seconds between repeats of a held arrow.</summary>
+    public const float RepeatInterval = 0.09f;
+
+    /// <summary>
+    /// The control the keyboard and gamepad have selected, or null. It follows the pointer's hover, so the two never
+    /// disagree; the painter marks it while <see cref="NavigationActive"/>.
+    /// </summary>
+    public UiSelectable? Selected => _selected;
+
+    /// <summary>True from the last arrow, Tab, D-pad or stick move until the pointer moves or presses again: the selection is shown.</summary>
+    public bool NavigationActive => _navigating;
+
+    /// <summary>True in a frame in which Enter or gamepad A pressed the selected control (the scene behind should not act on it too).</summary>
+    public bool SubmitHandled { get; private set; }
+
+    /// <summary>
+    /// Selects <paramref name="selectable"/> for the keyboard and gamepad and shows the selection at once (a screen
+    /// opened with a key); the pointer moving hides it again.
+    /// </summary>
+    public void SelectAndShow(UiSelectable? selectable)
+    {
+        Select(selectable);
+        SetNavigating(selectable is not null);
+    }
+
+    /// <summary>
+    /// Moves the selection to <paramref name="selectable"/> as a screen opens or closes: shown when the selection was
+    /// shown (the player is on the keys), hidden otherwise.
+    /// </summary>
+    public void MoveSelection(UiSelectable? selectable)
+    {
+        bool shown = _navigating;
+        Select(selectable);
+        SetNavigating(shown && selectable is not null);
+    }
+
+    /// <summary>Selects <paramref name="selectable"/> for the keyboard and gamepad (null: nothing).</summary>
+    public void Select(UiSelectable? selectable)
+    {
+        if (selectable == _selected)
+        {
+            return;
+        }
+
+        if (_selected is not null)
+        {
+            _selected.IsNavigationSelected = false;
+        }
+
+        _selected = selectable;
+        if (selectable is not null)
+        {
+            selectable.IsNavigationSelected = _navigating;
+        }
+    }
 
     /// <summary>The world's UI system, created on first use.</summary>
     public static UiSystem Of(World world)
@@ -150,6 +217,7 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         // A headless world is never drawn and no one points at it: its layout serves only pointer and keyboard routing,
         // so it runs while the input (a test driving the world) has something for the UI.
         var input = _world.Input;
+        SubmitHandled = false;
         if (_world.Headless && !HasUiInput(input))
         {
             return;
@@ -162,9 +230,24 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
 
     // Anything routing would act on: the pointer moved, pressed, held or released, Space held or let go (pointer
     // areas), a press or a text field still in progress.
+    // The selection's keys and buttons count while held (they repeat), and a gamepad's run hold when it changes.
     private bool HasUiInput(InputState input) =>
         input.PointerDown || input.PointerPressed || input.PointerReleased || input.PointerPosition != _lastPointer
-        || input.IsKeyDown(Key.Space) || input.IsKeyReleased(Key.Space) || _pressed is not null || _focused is not null;
+        || input.IsKeyDown(Key.Space) || input.IsKeyReleased(Key.Space) || _pressed is not null || _focused is not null
+        || input.IsGamepadRunHeld || _runHeld || HasNavigationInput(input);
+
+    private static bool HasNavigationInput(InputState input)
+    {
+        for (var a = InputAction.Up; a <= InputAction.Submit; a++)
+        {
+            if (input.IsActionDown(a))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>
     /// The frame that loaded a scene is drawn right after the load: its new canvases are laid out now, so that
@@ -232,6 +315,11 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
         {
             SetFocus(null);
         }
+
+        if (_selected == selectable)
+        {
+            Select(null);
+        }
     }
 
     private void Route(InputState input)
@@ -272,14 +360,19 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
             }
         }
 
-        bool space = _focused is null && input.IsKeyDown(Key.Space);
+        // While game time stands still (a paused race) the keys' hold stays as it was, so a race resumes exactly.
+        _runHeld = input.IsGamepadRunHeld;
+        bool space = _focused is null && (input.IsKeyDown(Key.Space) || _runHeld);
+        bool timeRuns = _world.Time.TimeScale > 0f;
         for (int i = 0; i < _selectables.Count; i++)
         {
-            if (_selectables[i] is UiPointerArea area)
+            if (_selectables[i] is UiPointerArea area && timeRuns)
             {
                 area.SetSpaceHeld(space && area.HoldWithSpace && area.Interactable && area.IsActiveAndEnabled);
             }
         }
+
+        Navigate(input);
 
         if (_focused is not null)
         {
@@ -287,6 +380,253 @@ public sealed class UiSystem : IWorldSystem, IFrameBeginSystem
             {
                 SetFocus(null);
             }
+        }
+    }
+
+    // The keyboard and gamepad: arrows (D-pad, stick) move the selection to the nearest control that way, Tab and the
+    // shoulders step through the controls in draw order, Left and Right change a selected slider (or step a carousel that takes them), Enter or A presses
+    // the selected control. Only the topmost canvas that offers a navigable control takes part, so a dialog keeps the
+    // keys to itself. The pointer's hover moves the selection too; moving or pressing the pointer hides it again.
+    private void Navigate(InputState input)
+    {
+        if (input.PointerPressed || Vector2.DistanceSquared(input.PointerPosition, _navigationPointer) > 4f)
+        {
+            SetNavigating(false);
+        }
+
+        _navigationPointer = input.PointerPosition;
+        if (_focused is not null)
+        {
+            // The text field has the keys.
+            _repeating = InputAction.Count;
+            return;
+        }
+
+        var scope = CollectCandidates();
+        if (_selected is not null && (scope is null || !_candidates.Contains(_selected)))
+        {
+            Select(null);
+        }
+
+        if (!_navigating && _hovered is not null && _candidates.Contains(_hovered))
+        {
+            Select(_hovered);
+        }
+
+        if (scope is null)
+        {
+            _repeating = InputAction.Count;
+            return;
+        }
+
+        var move = DirectionThisFrame(input, _world.Time.UnscaledDeltaTime);
+        bool submit = input.IsActionPressed(InputAction.Submit);
+        if (move == InputAction.Count && !submit)
+        {
+            return;
+        }
+
+        bool wasShown = _navigating;
+        SetNavigating(true);
+        if (_selected is null)
+        {
+            // The first key only shows where the selection starts.
+            Select(scope.FirstSelected is { } first && _candidates.Contains(first) ? first : _candidates[0]);
+            return;
+        }
+
+        if (submit)
+        {
+            if (wasShown || _selected.IsHovered)
+            {
+                SubmitHandled = Submit(_selected);
+            }
+
+            return;
+        }
+
+        if (_selected.TakesLeftRight && move is InputAction.Left or InputAction.Right)
+        {
+            _selected.OnStep(move == InputAction.Left ? -1 : 1);
+            return;
+        }
+
+        var next = move switch
+        {
+            InputAction.Next => Step(_selected, 1),
+            InputAction.Previous => Step(_selected, -1),
+            _ => Nearest(_selected, move),
+        };
+        if (next is not null)
+        {
+            Select(next);
+        }
+    }
+
+    private void SetNavigating(bool navigating)
+    {
+        _navigating = navigating;
+        if (_selected is not null)
+        {
+            _selected.IsNavigationSelected = navigating;
+        }
+    }
+
+    // A direction pressed this frame, or held long enough to repeat; Tab and the shoulders do not repeat.
+    private InputAction DirectionThisFrame(InputState input, float dt)
+    {
+        if (input.IsActionPressed(InputAction.Next))
+        {
+            return InputAction.Next;
+        }
+
+        if (input.IsActionPressed(InputAction.Previous))
+        {
+            return InputAction.Previous;
+        }
+
+        for (var a = InputAction.Up; a <= InputAction.Right; a++)
+        {
+            if (input.IsActionPressed(a))
+            {
+                _repeating = a;
+                _repeatIn = RepeatDelay;
+                return a;
+            }
+        }
+
+        if (_repeating != InputAction.Count && input.IsActionDown(_repeating))
+        {
+            _repeatIn -= dt;
+            if (_repeatIn <= 0f)
+            {
+                _repeatIn += RepeatInterval;
+                return _repeating;
+            }
+        }
+        else
+        {
+            _repeating = InputAction.Count;
+        }
+
+        return InputAction.Count;
+    }
+
+    // The navigable controls of the topmost canvas that has any, in draw order; returns that canvas.
+    private Canvas? CollectCandidates()
+    {
+        _candidates.Clear();
+        long frame = _world.Time.FrameCount;
+        Canvas? scope = null;
+        for (int i = _drawList.Count - 1; i >= 0 && scope is null; i--)
+        {
+            if (IsCandidate(_drawList[i], frame) is not null)
+            {
+                scope = _drawList[i].Canvas;
+            }
+        }
+
+        if (scope is null)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < _drawList.Count; i++)
+        {
+            var rect = _drawList[i];
+            if (rect.Canvas == scope && IsCandidate(rect, frame) is { } s)
+            {
+                _candidates.Add(s);
+            }
+        }
+
+        return scope;
+    }
+
+    private static UiSelectable? IsCandidate(UiRect rect, long frame)
+    {
+        if (rect.IsDestroyed || rect.LayoutFrame != frame || rect.EffectiveAlpha <= 0.01f || rect.Canvas is not { Navigable: true }
+            || rect.ScreenRect.Width <= 0f || !rect.Object.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var comps = rect.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiSelectable { Navigable: true, Interactable: true } s && s.IsActiveAndEnabled)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    private UiSelectable? Step(UiSelectable from, int by)
+    {
+        int i = _candidates.IndexOf(from);
+        int n = _candidates.Count;
+        return n == 0 ? null : _candidates[(((i < 0 ? 0 : i) + by) % n + n) % n];
+    }
+
+    // The control whose centre lies most nearly that way from the selected one's: the distance along the direction
+    // plus twice the distance across it, so a control straight ahead beats a nearer one off to the side.
+    private UiSelectable? Nearest(UiSelectable from, InputAction direction)
+    {
+        var origin = from.GetComponent<UiRect>()?.ScreenRect.Center ?? Vector2.Zero;
+        var dir = direction switch
+        {
+            InputAction.Up => new Vector2(0f, -1f),
+            InputAction.Down => new Vector2(0f, 1f),
+            InputAction.Left => new Vector2(-1f, 0f),
+            _ => new Vector2(1f, 0f),
+        };
+        UiSelectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (c == from)
+            {
+                continue;
+            }
+
+            var d = (c.GetComponent<UiRect>()?.ScreenRect.Center ?? Vector2.Zero) - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            float across = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
+            float score = along + (2f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+
+        return best;
+    }
+
+    // Enter or A on the selected control: a button clicks, a toggle flips, a text field takes the keys.
+    private bool Submit(UiSelectable selected)
+    {
+        switch (selected)
+        {
+            case UiButton button:
+                button.Click();
+                return true;
+            case UiToggle toggle:
+                toggle.IsOn = !toggle.IsOn;
+                return true;
+            case UiTextInput field:
+                SetFocus(field);
+                return true;
+            default:
+                return false;
         }
     }
 

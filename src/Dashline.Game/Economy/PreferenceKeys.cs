@@ -18,6 +18,9 @@ public static class PreferenceKeys
     /// <summary>int: races won within the current level.</summary>
     public const string LevelsCompleted = "levelsCompleted";
 
+    /// <summary>int: 1 once a level-up has earned a visit to the bonus level that has not been made yet.</summary>
+    public const string BonusEarned = "bonusEarned";
+
     /// <summary>int: 1 suppresses the interstitial advert; nothing in the game writes it.</summary>
     public const string NoAds = "noAds";
 
@@ -72,6 +75,9 @@ public static class PreferenceKeys
     /// <summary>int: the sound effects toggle's key and mixer parameter (1 on, 0 off).</summary>
     public const string EffectsSetting = "Effects";
 
+    /// <summary>Suffix after a sound channel's name: int, that channel's volume from 0 to 100 ("MusicVolume").</summary>
+    public const string VolumeSuffix = "Volume";
+
     /// <summary>int setting: how many house-ad requests out of 100 fill (0 to 100; the rest fail, as real ads do).</summary>
     public const string AdsFillRate = "ads.fillRate";
 
@@ -92,6 +98,9 @@ public static class PreferenceKeys
 
     /// <summary>String: the game server's address for the online run and the accounts ("http://127.0.0.1:3000" when unset).</summary>
     public const string NetworkServer = "network.server";
+
+    /// <summary>The volume key of the sound channel <paramref name="channel"/> ("MusicVolume", "EffectsVolume").</summary>
+    public static string VolumeKey(string channel) => channel + VolumeSuffix;
 
     /// <summary>The ownership key of the skin record named <paramref name="skinName"/> (its asset name).</summary>
     public static string SkinState(string skinName) => skinName + SkinStateSuffix;

@@ -25,6 +25,18 @@ public sealed class UILoaderButton : Component
     /// <summary>Starts a random race through the scene's loader.</summary>
     public void LoadGame() => Loader()?.LoadGame();
 
+    /// <summary>
+    /// Goes on after a race through the scene's loader: into the bonus level once after a level-up
+    /// (<see cref="BonusInvite"/>), otherwise a random race.
+    /// </summary>
+    public void ContinueAfterRace()
+    {
+        if (Loader() is { } loader)
+        {
+            BonusInvite.Continue(World, loader);
+        }
+    }
+
     /// <summary>Opens the match lobby at once, if the stored balance covers the stake and the device has a connection.</summary>
     public void ShowConnectionWindow()
     {

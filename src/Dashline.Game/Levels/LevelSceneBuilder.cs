@@ -9,9 +9,10 @@ namespace Dashline.Game.Levels;
 
 /// <summary>
 /// Builds a whole level scene from a checked <see cref="LevelFile"/>: sky and light, the race paths and the
-/// "Event Path", the track and the distant scenery around it, the jump and ladder volumes, the obstacles, the finish line and its confetti, the camera event volumes,
-/// the cameras, the hold area, the title card and, last, the race manager with its runner templates (so that its creation step
-/// finds every path). The same builder serves every level; nothing is written per level in code.
+/// "Event Path", the track and the distant scenery around it, the jump and ladder volumes, the obstacles, the finish
+/// line and its confetti, the camera event volumes, the cameras, the hold area, the title card and, last, the race
+/// manager with its runner templates (so that its creation step finds every path); a bonus level also gets the camera
+/// target group and the crowd template. The same builder serves every level; nothing is written per level in code.
 /// </summary>
 public static class LevelSceneBuilder
 {
@@ -198,5 +199,11 @@ public static class LevelSceneBuilder
         manager.characterObjects = RunnerTemplates.Characters(level);
         manager.enemys = RunnerTemplates.Enemies(level);
         manager.soundManager = GameAudio.SoundManagerTemplate(GameAudio.SceneKind.Race);
+        if (manager.levelType == GameManager.LevelType.Bonus)
+        {
+            // The cameras film the crowd through the group; the manager creates the crowd on its start step.
+            BonusTemplates.TargetGroup(world);
+            manager.playerBonusTemplate = BonusTemplates.Crowd(level);
+        }
     }
 }

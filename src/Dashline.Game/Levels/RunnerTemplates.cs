@@ -1,8 +1,10 @@
 using System.Numerics;
 using Dashline.Engine.Audio;
+using Dashline.Engine.Prefs;
 using Dashline.Engine.Rendering;
 using Dashline.Engine.Scenes;
 using Dashline.Game.Content;
+using Dashline.Game.Economy;
 using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 
@@ -14,7 +16,8 @@ namespace Dashline.Game.Levels;
 /// on a <see cref="RunnerFigure"/> with a kinematic body and a trigger capsule on the runner layer, a knock-down
 /// sound, a <see cref="KnockBack"/> that throws it clear of what knocks it down, a name tag and a
 /// <see cref="CharacterSkin"/> (the player's runner wears the shop's choice, AI runners draw theirs); the level file's
-/// colours show only until the skin is put on.
+/// colours show only until the skin is put on. A playable character has its own build and head wear from the market's
+/// catalogue (<see cref="MarketCatalog"/>).
 /// </summary>
 public static class RunnerTemplates
 {
@@ -54,7 +57,8 @@ public static class RunnerTemplates
         var skin = Color.FromHex(character.Skin) ?? Color.White;
         return new Template(character.Name, root =>
         {
-            Body(root, skin, movement.MaxSpeed, movement.Acceleration, 0.9f);
+            // The character's own build and head wear, as the market shows it.
+            Body(root, skin, movement.MaxSpeed, movement.Acceleration, 0.9f, MarketCatalog.Of(root.World).LookOf(character.Id));
             root.AddComponent<PlayerInput>();
             NameTag.Attach(root, skin);
 
@@ -102,7 +106,31 @@ public static class RunnerTemplates
         };
     }
 
-    private static void Body(SceneObject root, Color skin, float maxSpeed, float acceleration, float knockDownVolume)
+    /// <summary>
+    /// One runner of a bonus crowd: the player's movement and look, driven by the crowd (<see cref="BonusCharacter"/>)
+    /// instead of its own control, tagged <see cref="Tags.Player"/> so the finish line reports it, wearing the shop's
+    /// skin, without a name tag (twenty labels would hide the crowd) and with a quieter knock-down.
+    /// </summary>
+    public static Template BonusRunner(CharacterDefinition character, RunnerMovement movement, int runnerLayer)
+    {
+        var skin = Color.FromHex(character.Skin) ?? Color.White;
+        return new Template("Bonus Runner", root =>
+        {
+            // The crowd runs in the build of the character the player chose in the market.
+            int chosen = root.World.Prefs.ReadInt(PreferenceKeys.SelectedCharacter, GameManager.DefaultCharacterId, root.World.Log);
+            Body(root, skin, movement.MaxSpeed, movement.Acceleration, 0.35f, MarketCatalog.Of(root.World).LookOf(chosen));
+            root.AddComponent<BonusCharacter>();
+            var wear = root.AddComponent<CharacterSkin>();
+            wear.randomSkin = false;
+            wear.wearsShopChoice = true;
+        })
+        {
+            Tag = Tags.Player,
+            Layer = runnerLayer,
+        };
+    }
+
+    private static void Body(SceneObject root, Color skin, float maxSpeed, float acceleration, float knockDownVolume, CharacterLook? look = null)
     {
         var runner = root.AddComponent<CharacterController>();
         runner.maxSpeed = maxSpeed;
@@ -114,7 +142,7 @@ public static class RunnerTemplates
         sound.Clip = GameAudio.KnockDown;
         sound.Volume = knockDownVolume;
         sound.MixerGroup = GameAudio.Effects;
-        RunnerFigure.Build(root, skin);
+        RunnerFigure.Build(root, skin, 1f, look);
         RunnerFigure.AddTriggerBody(root);
         root.AddComponent<KnockBack>();
     }

@@ -6,7 +6,8 @@ using Dashline.Engine.UI;
 
 /// <summary>
 /// The game-over panel of a race (the result screen): "You won" or "You lost", the player's place, a row per finisher,
-/// the coins paid and the buttons to go on (Continue, Menu).
+/// the coins paid and the buttons to go on (Continue, Menu); in a bonus level "Bonus!" over the runners left, the
+/// player's level and the coins they made.
 /// It opens when its animator enters the "Open" state (the race HUD fires the trigger "Open"), filling itself from the
 /// race manager, then grows in from 0.7 × with a slight overshoot while it fades in, over the state's clip.
 /// </summary>
@@ -20,6 +21,12 @@ public sealed class GameOverPanel : Component
 
     /// <summary>The title when the player did not win.</summary>
     public const string LostTitle = "You lost";
+
+    /// <summary>The title of a bonus level that some of the crowd survived.</summary>
+    public const string BonusTitle = "Bonus!";
+
+    /// <summary>The title of a bonus level that nobody of the crowd survived.</summary>
+    public const string BonusLostTitle = "Nobody made it";
 
     private const float FadeShare = 0.6f;
     private const float StartScale = 0.7f;
@@ -49,6 +56,9 @@ public sealed class GameOverPanel : Component
 
     /// <summary>The result rows (a <see cref="UILeaderBoard"/>), switched on when the panel opens, once the race is over.</summary>
     public SceneObject? leaderBoard;
+
+    /// <summary>A bonus level's three figures (runners left × level = coins), which the HUD owner fills; shown only there.</summary>
+    public UiRect? bonusRow;
 
     /// <summary>Title colour of a win.</summary>
     public Color wonColor = new(1f, 0.82f, 0.25f);
@@ -92,6 +102,18 @@ public sealed class GameOverPanel : Component
     private void Fill()
     {
         var gm = GameManager.instance;
+        bool bonus = gm is { levelType: GameManager.LevelType.Bonus };
+        if (bonusRow is not null)
+        {
+            bonusRow.Alpha = bonus ? 1f : 0f;
+        }
+
+        if (bonus)
+        {
+            FillBonus(gm!);
+            return;
+        }
+
         bool won = gm is { playerWon: true };
         int placed = gm?.PlayerPlace ?? 0;
         int paid = UICoinsDisplay.WinPayout(gm?.RewardForPlace(placed) ?? 0);
@@ -122,6 +144,31 @@ public sealed class GameOverPanel : Component
         }
 
         leaderBoard?.SetActive(true);
+    }
+
+    private void FillBonus(GameManager gm)
+    {
+        bool survived = gm.BonusPayout is > 0 || BonusCharacterController.instance is { bonusCharacters.Count: > 0 };
+        if (title is not null)
+        {
+            title.Text = survived ? BonusTitle : BonusLostTitle;
+            title.Color = survived ? wonColor : lostColor;
+        }
+
+        if (place is not null)
+        {
+            place.Text = string.Empty;
+        }
+
+        if (rewardRow is not null)
+        {
+            rewardRow.Alpha = 0f;
+        }
+
+        if (trophy is not null)
+        {
+            trophy.Enabled = survived;
+        }
     }
 
     private void Show(float t)

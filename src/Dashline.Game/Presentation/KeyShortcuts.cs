@@ -3,9 +3,10 @@ using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
 
 /// <summary>
-/// The keyboard of a menu screen: Enter clicks <see cref="enterButton"/>, Esc clicks <see cref="escapeButton"/> (or
-/// quits the program when <see cref="escapeQuits"/>). Keys are left alone while a text field has the keyboard, while
-/// a full-screen card pauses the game, while the transition screen covers the scene, and while the login dialog is open.
+/// The keyboard of a menu screen: Enter clicks <see cref="enterButton"/> (unless it pressed the control the keyboard
+/// selected), Esc clicks <see cref="escapeButton"/> (or quits the program when <see cref="escapeQuits"/>). Keys are
+/// left alone while a text field has the keyboard, while a full-screen card pauses the game, while the transition
+/// screen covers the scene, and while the login dialog is open.
 /// </summary>
 public sealed class KeyShortcuts : Component
 {
@@ -27,8 +28,9 @@ public sealed class KeyShortcuts : Component
             return;
         }
 
-        bool enter = input.IsKeyPressed(Key.Enter);
-        bool escape = !enter && input.IsKeyPressed(Key.Escape);
+        // Enter on a control the keyboard selected is that control's.
+        bool enter = input.IsActionPressed(InputAction.Submit) && !UiSystem.Of(World).SubmitHandled;
+        bool escape = !enter && input.IsActionPressed(InputAction.Cancel);
         // An open login dialog takes Enter and Escape for itself.
         if ((enter || escape) && World.FindObjectOfType<LoginDialog>() is { IsOpen: true })
         {

@@ -9,11 +9,12 @@ using Dashline.Engine.UI;
 /// <see cref="GameManager.OnGameOver"/> (long enough to see the runners dance under the "Win" camera) a rounded
 /// panel with "Press Enter to race on · Esc for the menu" slides up and fades in at the bottom of the screen. From
 /// then on Enter starts the next race: a random one through the scene's <see cref="LevelLoader"/> (the result
-/// screen's Continue), or the same level again in a scene without one. Esc leaves for the menu at any moment of a
+/// screen's Continue; the bonus level once after a level-up), or the same level again in a scene without one. Esc leaves for the menu at any moment of a
 /// level (the result screen's Menu), or quits the program in a build without a menu. Lives on its own canvas above
 /// the level's other UI. In a level whose game-over panel carries the keys (<see cref="panel"/>), the prompt shows no
 /// line of its own and takes Enter only once that panel has opened, which is after the race's reward has been
-/// stored. While a full-screen card pauses the game (an advert), the keys belong to the card.
+/// stored. While a full-screen card pauses the game (an advert), the keys belong to the card; in a level with a
+/// <see cref="PauseMenu"/>, Esc during the race pauses instead.
 /// </summary>
 public sealed class RaceEndPrompt : Component
 {
@@ -87,7 +88,8 @@ public sealed class RaceEndPrompt : Component
             return;
         }
 
-        if (input.IsKeyPressed(Key.Escape) && !_reloading)
+        // During the race Esc pauses (the pause menu has it); once the game is over it leaves for the menu.
+        if (input.IsActionPressed(InputAction.Cancel) && !_reloading && (_sinceGameOver >= 0f || World.FindObjectOfType<PauseMenu>() is null))
         {
             LeaveForMenu();
             return;
@@ -104,13 +106,14 @@ public sealed class RaceEndPrompt : Component
             return;
         }
 
-        if (input.IsKeyPressed(Key.Enter) && !_reloading && World.ActiveSceneIndex >= 0)
+        // Enter on a button the keyboard selected is that button's; otherwise it is Continue.
+        if (input.IsActionPressed(InputAction.Submit) && !_reloading && World.ActiveSceneIndex >= 0 && !UiSystem.Of(World).SubmitHandled)
         {
             // Once: a second press before the load must not ask for another.
             _reloading = true;
             if (LevelLoader.instance is { } loader)
             {
-                loader.LoadGame();
+                BonusInvite.Continue(World, loader);
             }
             else
             {

@@ -54,11 +54,18 @@ public static class RaceHud
         UIManager? manager = null;
         world.CreateObject(CanvasName, canvas =>
         {
-            canvas.AddComponent<Canvas>().SortOrder = 10;
+            var hudCanvas = canvas.AddComponent<Canvas>();
+            hudCanvas.SortOrder = 10;
+
+            // The HUD's toggles are for the pointer: the keys and the gamepad stay with the race.
+            hudCanvas.Navigable = false;
             var strip = BuildStrip(world, canvas.Transform, finishAt);
             var coins = BuildCorners(world, canvas.Transform, tick, click, clickGroup);
-            var panelAnimator = BuildGameOverPanel(world);
+            var (panelAnimator, bonus) = BuildGameOverPanel(world);
             manager = world.CreateObject("UI Manager").AddComponent<UIManager>();
+            manager.bonusCoins = bonus.Coins;
+            manager.playerLevel = bonus.Level;
+            manager.finished = bonus.Left;
             manager.HUDPanel = strip;
             manager.trackerTemplate = TrackerTemplate();
             manager.coin = coins;
@@ -121,7 +128,24 @@ public static class RaceHud
         start.GetComponent<UiRect>()!.SetPoint(Vector2.Zero, new Vector2(16f, 16f));
         var flag = Picture(world, strip.Transform, "Finish Flag", GameIcons.Flag, Color.White);
         flag.GetComponent<UiRect>()!.SetPoint(new Vector2(Math.Clamp(finishAt, 0f, 1f), 0f), new Vector2(44f, 44f), new Vector2(0.25f, 0.1f));
+        BuildCrowdBadge(world, strip.Transform);
         return strip;
+    }
+
+    // A bonus level's one marker for the whole crowd: a gold disc with the number of runners still standing.
+    private static void BuildCrowdBadge(World world, Transform strip)
+    {
+        var badge = Image(world, strip, "Crowd Badge", s_gold, 30f);
+        var rect = badge.GetComponent<UiRect>()!;
+        rect.SetPoint(new Vector2(0f, 0.6f), new Vector2(60f, 60f));
+        rect.Alpha = 0f;
+        var image = badge.GetComponent<UiImage>()!;
+        image.BorderWidth = 3f;
+        image.BorderColor = Color.White;
+        var number = Text(world, badge.Transform, "Standing", 36f, new Color(0.25f, 0.16f, 0f));
+        var tracker = badge.AddComponent<CrowdTracker>();
+        tracker.badge = rect;
+        tracker.count = number;
     }
 
     private static void BuildLevelBar(World world, Transform canvas)
@@ -213,7 +237,7 @@ public static class RaceHud
         press.Clicked += toggle.SetSettings;
     }
 
-    private static Animator BuildGameOverPanel(World world)
+    private static (Animator Animator, BonusFigures Bonus) BuildGameOverPanel(World world)
     {
         var canvas = world.CreateObject("Game Over Canvas");
         canvas.AddComponent<Canvas>().SortOrder = 45;
@@ -251,10 +275,13 @@ public static class RaceHud
         reward.OutlineWidth = 4f;
         reward.OutlineColor = new Color(0.35f, 0.2f, 0f, 0.7f);
 
-        // Continue (a random race, Enter) and Menu (Esc), through the scene's level loader.
+        var bonus = BuildBonusFigures(world, card.Transform);
+
+        // Continue (a random race, or the bonus level once after a level-up; Enter) and Menu (Esc), through the
+        // scene's level loader.
         var loaderButton = root.AddComponent<UILoaderButton>();
         var next = MenuUi.Button(world, card.Transform, ContinueButton, "Continue", MenuUi.Go, new Vector2(400f, 104f), new Vector2(0.5f, 0.1f), new Vector2(-200f, 8f), 54f);
-        next.Clicked += loaderButton.LoadGame;
+        next.Clicked += loaderButton.ContinueAfterRace;
         var menu = MenuUi.Button(world, card.Transform, MenuButton, "Menu", MenuUi.Sky, new Vector2(300f, 104f), new Vector2(0.5f, 0.1f), new Vector2(210f, 8f), 54f);
         menu.Clicked += () => loaderButton.LoadLevel(GameScenes.MenuIndex);
         KeyHint(world, card.Transform, "Enter Hint", "Enter", new Vector2(-200f, -58f));
@@ -271,7 +298,45 @@ public static class RaceHud
         panel.rewardRow = rowRect;
         panel.trophy = trophy.GetComponent<UiImage>();
         panel.leaderBoard = board.Object;
-        return animator;
+        panel.bonusRow = bonus.Row;
+        return (animator, bonus);
+    }
+
+    // A bonus level's figures on the game-over card: runners left × level = coins, each over its caption.
+    private static BonusFigures BuildBonusFigures(World world, Transform card)
+    {
+        var row = world.CreateObject("Bonus Figures", card);
+        var rect = row.AddComponent<UiRect>();
+        rect.SetPoint(new Vector2(0.5f, 0.52f), new Vector2(700f, 190f));
+        rect.Alpha = 0f;
+        var left = Figure(world, row.Transform, "Runners Left", "RUNNERS", 0.12f, Color.White);
+        Sign(world, row.Transform, "Times", "\u00D7", 0.3f);
+        var level = Figure(world, row.Transform, "Bonus Level", "LEVEL", 0.47f, Color.White);
+        Sign(world, row.Transform, "Equals", "=", 0.64f);
+        var coins = Figure(world, row.Transform, "Bonus Coins", "COINS", 0.84f, s_gold);
+        return new BonusFigures(rect, coins, level, left);
+    }
+
+    private static UiText Figure(World world, Transform row, string name, string caption, float x, Color color)
+    {
+        var cell = world.CreateObject(name, row);
+        cell.AddComponent<UiRect>().Set(new Vector2(x - 0.12f, 0f), new Vector2(x + 0.12f, 1f), Vector2.Zero, Vector2.Zero);
+        var number = Text(world, cell.Transform, "Number", 88f, color);
+        number.GetComponent<UiRect>()!.Set(new Vector2(0f, 0.3f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        number.OutlineWidth = 4f;
+        number.OutlineColor = new Color(0f, 0f, 0f, 0.4f);
+        number.Text = "0";
+        var label = Text(world, cell.Transform, "Caption", 26f, new Color(1f, 1f, 1f, 0.7f));
+        label.GetComponent<UiRect>()!.Set(Vector2.Zero, new Vector2(1f, 0.3f), Vector2.Zero, Vector2.Zero);
+        label.Text = caption;
+        return number;
+    }
+
+    private static void Sign(World world, Transform row, string name, string sign, float x)
+    {
+        var text = Text(world, row, name, 64f, new Color(1f, 1f, 1f, 0.6f));
+        text.GetComponent<UiRect>()!.Set(new Vector2(x - 0.05f, 0.3f), new Vector2(x + 0.05f, 1f), Vector2.Zero, Vector2.Zero);
+        text.Text = sign;
     }
 
     private static void KeyHint(World world, Transform card, string name, string key, Vector2 position)
@@ -292,6 +357,8 @@ public static class RaceHud
         closed.AddTransition(open, 0f).AddCondition(AnimatorConditionMode.If, AnimatorParameters.Open);
         return c;
     }
+
+    private readonly record struct BonusFigures(UiRect Row, UiText Coins, UiText Level, UiText Left);
 
     private static SceneObject Image(World world, Transform parent, string name, Color color, float radius)
     {

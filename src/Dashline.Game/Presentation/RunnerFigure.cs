@@ -70,40 +70,62 @@ public sealed class RunnerFigure : Component
     /// <summary>The skin colour the figure was last painted with.</summary>
     public Color skin;
 
+    /// <summary>The character's build and head wear (the standard figure unless a character gave one).</summary>
+    public CharacterLook look = CharacterLook.Standard;
+
+    /// <summary>The head wear's renderer, or null.</summary>
+    public MeshRenderer? accessory;
+
     /// <summary>
     /// Builds the figure under <paramref name="root"/>: bones and meshes as children, an <see cref="Animator"/> playing
     /// <see cref="RunnerFigureAnimations.Controller"/>, a <see cref="BlobShadow"/> kept on the ground by a
     /// <see cref="RunnerShadow"/>, a <see cref="KnockDownBurst"/> and a <see cref="NearLensFade"/> on the root, and this
     /// component.
-    /// A <see cref="CharacterController"/> already on the root gets the hip bone. Returns the figure.
+    /// A <see cref="CharacterController"/> already on the root gets the hip bone. A <paramref name="look"/> (a playable
+    /// character's) changes the build (girth, height, head, legs), the limbs' colour and adds the head wear; the
+    /// bones and their names stay, so every animation fits every character. Returns the figure.
     /// </summary>
-    public static RunnerFigure Build(SceneObject root, Color skin, float scale = 1f)
+    public static RunnerFigure Build(SceneObject root, Color skin, float scale = 1f, CharacterLook? look = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         var world = root.World;
         var m = SharedMeshes();
         var figure = root.AddComponent<RunnerFigure>();
+        var l = look ?? CharacterLook.Standard;
+        figure.look = l;
+        float size = scale * l.Height;
+        float w = l.Width;
+        float legs = l.Legs;
+        float head = l.Head;
 
         var rig = world.CreateObject("Rig", root.Transform);
-        rig.Transform.LocalPosition = new Vector3(0f, HipHeight * scale, 0f);
-        rig.Transform.LocalScale = new Vector3(scale);
+        rig.Transform.LocalPosition = new Vector3(0f, HipHeight * legs * size, 0f);
+        rig.Transform.LocalScale = new Vector3(size);
 
         var hipsBone = Bone(world, HipsBone, rig.Transform, Vector3.Zero);
         figure.hips = hipsBone;
-        Part(figure, m.Pelvis, hipsBone, new Vector3(0f, 0.04f, 0f), limb: true);
+        Part(figure, m.Pelvis, hipsBone, new Vector3(0f, 0.04f, 0f), limb: true, new Vector3(w, 1f, w));
 
         var spine = Bone(world, SpineBone, hipsBone, new Vector3(0f, 0.06f, 0f));
-        Part(figure, m.Torso, spine, new Vector3(0f, 0.3f, 0f), limb: false);
+        Part(figure, m.Torso, spine, new Vector3(0f, 0.3f, 0f), limb: false, new Vector3(w, 1f, w));
 
-        var head = Bone(world, HeadBone, spine, new Vector3(0f, 0.62f, 0f));
-        Part(figure, m.Head, head, new Vector3(0f, 0.27f, 0f), limb: false);
-        Eye(world, m.Eye, head, new Vector3(-0.11f, 0.31f, -0.27f));
-        Eye(world, m.Eye, head, new Vector3(0.11f, 0.31f, -0.27f));
+        var headBone = Bone(world, HeadBone, spine, new Vector3(0f, 0.62f, 0f));
+        Part(figure, m.Head, headBone, new Vector3(0f, 0.27f * head, 0f), limb: false, new Vector3(head));
+        Eye(world, m.Eye, headBone, new Vector3(-0.11f, 0.31f, -0.27f) * head);
+        Eye(world, m.Eye, headBone, new Vector3(0.11f, 0.31f, -0.27f) * head);
+        if (AccessoryMeshes.For(l.Accessory, l.AccessoryColor) is { } wear)
+        {
+            var hat = world.CreateObject("Accessory", headBone);
+            hat.Transform.LocalScale = new Vector3(head);
+            figure.accessory = hat.AddComponent<MeshRenderer>();
+            figure.accessory.Mesh = wear;
+            figure.accessory.Material = MaterialFor(Color.White);
+        }
 
-        Arm(world, figure, m, spine, left: true);
-        Arm(world, figure, m, spine, left: false);
-        Leg(world, figure, m, hipsBone, left: true);
-        Leg(world, figure, m, hipsBone, left: false);
+        Arm(world, figure, m, spine, left: true, w);
+        Arm(world, figure, m, spine, left: false, w);
+        Leg(world, figure, m, hipsBone, left: true, w, legs);
+        Leg(world, figure, m, hipsBone, left: false, w, legs);
 
         figure.SetSkin(skin);
 
@@ -115,7 +137,7 @@ public sealed class RunnerFigure : Component
         sounds.clips = GameAudio.RunnerClips;
 
         var shadow = root.GetComponent<BlobShadow>() ?? root.AddComponent<BlobShadow>();
-        shadow.Radius = 0.45f * scale;
+        shadow.Radius = 0.45f * scale * MathF.Max(1f, w);
         root.AddComponent<RunnerShadow>();
         root.AddComponent<KnockDownBurst>();
         root.AddComponent<NearLensFade>();
@@ -167,12 +189,15 @@ public sealed class RunnerFigure : Component
     /// <summary>The darker shade the limbs of a figure in <paramref name="skin"/> wear.</summary>
     public static Color LimbShade(Color skin) => skin.Scaled(0.68f);
 
-    /// <summary>Repaints the figure: body in <paramref name="color"/>, limbs in <see cref="LimbShade"/>.</summary>
+    /// <summary>
+    /// Repaints the figure: body in <paramref name="color"/>, limbs in <see cref="LimbShade"/> (or in the character's
+    /// own limb colour); the head wear keeps its colour.
+    /// </summary>
     public void SetSkin(Color color)
     {
         skin = color;
         var body = MaterialFor(color);
-        var limbs = MaterialFor(LimbShade(color));
+        var limbs = MaterialFor(look.LimbColor ?? LimbShade(color));
         for (int i = 0; i < bodyRenderers.Count; i++)
         {
             bodyRenderers[i].Material = body;
@@ -184,24 +209,25 @@ public sealed class RunnerFigure : Component
         }
     }
 
-    private static void Arm(World world, RunnerFigure figure, Meshes m, Transform spine, bool left)
+    private static void Arm(World world, RunnerFigure figure, Meshes m, Transform spine, bool left, float width)
     {
         float side = left ? -1f : 1f;
-        var shoulder = Bone(world, left ? ArmLeftBone : ArmRightBone, spine, new Vector3(0.34f * side, 0.5f, 0f));
+        var shoulder = Bone(world, left ? ArmLeftBone : ArmRightBone, spine, new Vector3(0.34f * side * width, 0.5f, 0f));
         Part(figure, m.UpperArm, shoulder, new Vector3(0f, -0.13f, 0f), limb: true);
         var elbow = Bone(world, left ? ForearmLeftBone : ForearmRightBone, shoulder, new Vector3(0f, -0.26f, 0f));
         Part(figure, m.Forearm, elbow, new Vector3(0f, -0.11f, 0f), limb: true);
         Part(figure, m.Hand, elbow, new Vector3(0f, -0.25f, 0f), limb: false);
     }
 
-    private static void Leg(World world, RunnerFigure figure, Meshes m, Transform hipsBone, bool left)
+    private static void Leg(World world, RunnerFigure figure, Meshes m, Transform hipsBone, bool left, float width, float legs)
     {
         float side = left ? -1f : 1f;
-        var hip = Bone(world, left ? LegLeftBone : LegRightBone, hipsBone, new Vector3(0.13f * side, -0.02f, 0f));
-        Part(figure, m.Thigh, hip, new Vector3(0f, -0.15f, 0f), limb: true);
-        var knee = Bone(world, left ? ShinLeftBone : ShinRightBone, hip, new Vector3(0f, -0.3f, 0f));
-        Part(figure, m.Shin, knee, new Vector3(0f, -0.13f, 0f), limb: true);
-        Part(figure, m.Foot, knee, new Vector3(0f, -0.28f, -0.05f), limb: true);
+        var stretch = new Vector3(1f, legs, 1f);
+        var hip = Bone(world, left ? LegLeftBone : LegRightBone, hipsBone, new Vector3(0.13f * side * width, -0.02f, 0f));
+        Part(figure, m.Thigh, hip, new Vector3(0f, -0.15f * legs, 0f), limb: true, stretch);
+        var knee = Bone(world, left ? ShinLeftBone : ShinRightBone, hip, new Vector3(0f, -0.3f * legs, 0f));
+        Part(figure, m.Shin, knee, new Vector3(0f, -0.13f * legs, 0f), limb: true, stretch);
+        Part(figure, m.Foot, knee, new Vector3(0f, -0.28f * legs, -0.05f), limb: true);
     }
 
     private static Transform Bone(World world, string name, Transform parent, Vector3 localPosition)
@@ -211,10 +237,15 @@ public sealed class RunnerFigure : Component
         return bone.Transform;
     }
 
-    private static void Part(RunnerFigure figure, Mesh mesh, Transform bone, Vector3 localPosition, bool limb)
+    private static void Part(RunnerFigure figure, Mesh mesh, Transform bone, Vector3 localPosition, bool limb, Vector3? scale = null)
     {
         var part = bone.Object.World.CreateObject(mesh.Name, bone);
         part.Transform.LocalPosition = localPosition;
+        if (scale is Vector3 s && s != Vector3.One)
+        {
+            part.Transform.LocalScale = s;
+        }
+
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         (limb ? figure.limbRenderers : figure.bodyRenderers).Add(renderer);

@@ -103,6 +103,30 @@ public sealed class UICoinsDisplay : Component
         world.Prefs.Flush();
     }
 
+    /// <summary>
+    /// A sequence for the caller to start: adds exactly <paramref name="amount"/> to the stored balance at once
+    /// (flushed), then counts the display up by 5 every 0.05 s, the last step cut to fit (a bonus level's payout,
+    /// which is not rounded). An amount of 0 or less stores nothing new and shows nothing new.
+    /// </summary>
+    public IEnumerator Payout(int amount) => Count(Math.Max(0, amount), BigStep);
+
+    /// <summary>
+    /// Pays exactly what <see cref="Payout"/> would pay for <paramref name="amount"/> straight into the balance of
+    /// <paramref name="world"/> (flushed), without a counter to show it.
+    /// </summary>
+    public static void StorePayout(World world, int amount)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (amount <= 0)
+        {
+            return;
+        }
+
+        int balance = world.Prefs.ReadInt(PreferenceKeys.Gold, DefaultGold, world.Log);
+        world.Prefs.SetInt(PreferenceKeys.Gold, balance + amount);
+        world.Prefs.Flush();
+    }
+
     /// <summary>What <see cref="Win"/> pays for <paramref name="amount"/>: rounded up to a multiple of 5, nothing for 0 or less.</summary>
     public static int WinPayout(int amount) => amount > 0 ? (amount + BigStep - 1) / BigStep * BigStep : 0;
 

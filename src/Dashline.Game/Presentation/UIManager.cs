@@ -1,6 +1,7 @@
 using Dashline.Engine.Animation;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
+using Dashline.Game.Economy;
 using Dashline.Game.Shared;
 using static Dashline.Game.Shared.GameNames;
 
@@ -61,11 +62,39 @@ public sealed class UIManager : Component
         return tracker;
     }
 
-    /// <summary>Opens the game-over panel (fires "Open" on <see cref="gameOverAnim"/>).</summary>
+    /// <summary>
+    /// Opens the game-over panel (fires "Open" on <see cref="gameOverAnim"/>). In a bonus level it first fills the
+    /// panel's three figures: the runners still standing, the player's level and their product, the coins earned.
+    /// </summary>
     public void GameOver()
     {
-        // A bonus level fills its figures here once it has a crowd of runners to count.
+        if (GameManager.instance is { levelType: GameManager.LevelType.Bonus })
+        {
+            int left = BonusCharacterController.instance?.bonusCharacters.Count ?? 0;
+            int level = PlayerLevel.Read(Prefs, Log);
+            SetText(bonusCoins, left * level);
+            SetText(finished, left);
+            SetText(playerLevel, level);
+        }
+
         gameOverAnim?.SetTrigger(AnimatorParameters.Open);
+    }
+
+    /// <summary>
+    /// Counts a bonus payout of exactly <paramref name="amount"/> coins up on the HUD counter (stored at once), hosted
+    /// here; without a counter the coins still go to the balance.
+    /// </summary>
+    public void AddBonusCoins(int amount)
+    {
+        coin ??= World.FindObjectOfType<UICoinsDisplay>();
+        if (coin is null)
+        {
+            WarnOnce($"The race HUD has no coin counter; {amount} coins go straight to the balance.");
+            UICoinsDisplay.StorePayout(World, amount);
+            return;
+        }
+
+        StartSequence(coin.Payout(amount));
     }
 
     /// <summary>Counts <paramref name="amount"/> coins up on the HUD counter (and stores them at once), hosted here.</summary>
@@ -88,6 +117,14 @@ public sealed class UIManager : Component
 
     /// <inheritdoc />
     protected override void OnDestroy() => SceneInstance<UIManager>.Release(this);
+
+    private static void SetText(UiText? text, int value)
+    {
+        if (text is not null)
+        {
+            text.Text = NumberText.Of(value);
+        }
+    }
 
     private void WarnOnce(string message)
     {

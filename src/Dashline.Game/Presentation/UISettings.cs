@@ -61,8 +61,9 @@ public sealed class UISettings : Component
             return;
         }
 
-        // A name that is no exposed parameter changes only the look and the stored key.
-        mixer.SetFloat(settingName, isActive ? OnDecibels : OffDecibels);
+        // A name that is no exposed parameter changes only the look and the stored key. On, the channel plays at the
+        // volume the settings screen stored (full volume, 0 dB, when none was).
+        mixer.SetFloat(settingName, isActive ? SoundSettings.Decibels(true, SoundSettings.Volume(Prefs, settingName, Log)) : OffDecibels);
     }
 
     /// <inheritdoc />
@@ -70,5 +71,17 @@ public sealed class UISettings : Component
     {
         isActive = Prefs.ReadInt(settingName, 1, Log) == 1;
         UpdateState();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // The settings screen may switch the same channel while this toggle is on screen (over a paused race).
+        bool stored = Prefs.ReadInt(settingName, 1, Log) == 1;
+        if (stored != isActive)
+        {
+            isActive = stored;
+            UpdateState();
+        }
     }
 }

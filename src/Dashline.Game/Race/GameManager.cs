@@ -154,6 +154,9 @@ public sealed class GameManager : Component
     /// <summary>True once the level has ended.</summary>
     public bool IsOver { get; private set; }
 
+    /// <summary>The coins a bonus level paid (runners left × level), once it has ended; null before and in a race.</summary>
+    public int? BonusPayout { get; private set; }
+
     /// <summary>The player's 1-based place in <see cref="finishedPlayers"/> (the first runner tagged "Player"); 0 when not ranked.</summary>
     public int PlayerPlace
     {
@@ -265,15 +268,7 @@ public sealed class GameManager : Component
         gameState = GameState.Pause;
         IsOver = true;
         Log.Info($"Game over: {finishedPlayers.Count} runner(s) finished.");
-        if (levelType == LevelType.Bonus)
-        {
-            // The crowd's payout joins the bonus level's end once bonus levels have a crowd.
-            ShowInterstitial();
-            t_onGameOver?.Invoke();
-            return;
-        }
-
-        StartSequence(GameOver());
+        StartSequence(levelType == LevelType.Bonus ? BonusGameOver() : GameOver());
     }
 
     /// <summary>The coins a race pays for a 1-based <paramref name="place"/>: 65 for first, 25 for second, else none.</summary>
@@ -313,6 +308,11 @@ public sealed class GameManager : Component
         }
 
         FillCharacterIdMap();
+        if (levelType == LevelType.Bonus)
+        {
+            BonusInvite.Redeem(World);
+        }
+
         InitializeAdvertising();
         StartSequence(StartGame());
     }
@@ -402,7 +402,38 @@ public sealed class GameManager : Component
         }
     }
 
-    // After a won race: one more win in the level; enough wins (level / 2 + 1) make the next level. Flushed at once.
+    private IEnumerator BonusGameOver()
+    {
+        ShowInterstitial();
+
+        // Every runner of the crowd stops, then dances.
+        t_onGameOver?.Invoke();
+        int left = BonusCharacterController.instance?.bonusCharacters.Count ?? 0;
+        // A player who never levelled up is at level 1, as the level bar shows, so a new player's crowd pays too.
+        int payout = left * PlayerLevel.Read(Prefs, Log);
+        BonusPayout = payout;
+
+        // Stored once, at once, by exactly its amount; the HUD counter then counts it up while the crowd dances.
+        var hud = UIManager.instance;
+        if (hud is not null)
+        {
+            hud.AddBonusCoins(payout);
+        }
+        else
+        {
+            UICoinsDisplay.StorePayout(World, payout);
+        }
+
+        int coins = Prefs.ReadInt(PreferenceKeys.Gold, UICoinsDisplay.DefaultGold, Log);
+        Log.Info($"Bonus over: {left} runner(s) left, {payout} coin(s) paid, balance {coins}.");
+        yield return s_gameOverWait;
+        var sounds = SoundManager.instance;
+        sounds?.PlaySound(coins < 1 ? sounds.lost : sounds.win);
+        hud?.GameOver();
+    }
+
+    // After a won race: one more win in the level; enough wins (level / 2 + 1) make the next level, which also earns a
+    // visit to the bonus level. Flushed at once.
     private void SavePlayerProgress()
     {
         int completed = Prefs.ReadInt(PreferenceKeys.LevelsCompleted, 0, Log) + 1;
@@ -412,6 +443,7 @@ public sealed class GameManager : Component
         {
             Prefs.SetInt(PreferenceKeys.PlayerLevel, level + 1);
             Prefs.SetInt(PreferenceKeys.LevelsCompleted, 0);
+            BonusInvite.Earn(World);
             Log.Info($"Level up: level {level + 1}.");
         }
 

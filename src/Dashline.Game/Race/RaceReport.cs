@@ -19,7 +19,9 @@ public static class RaceReport
     /// <summary>
     /// Writes the race's fields: "playerPlace" (the player's 1-based place once the race has ended, else null),
     /// "playerWon", "coinsBefore" and "coinsAfter" (the stored balance at the start of the run and now), "level" and
-    /// "levelsCompleted" (stored now), then "runners" (<see cref="WriteRunners"/>).
+    /// "levelsCompleted" (stored now), in a bonus level "bonusRunners" (the crowd's size), "bonusLeft" (runners still
+    /// standing) and "bonusPayout" (the coins the level paid, null until it ended), then "runners"
+    /// (<see cref="WriteRunners"/>).
     /// </summary>
     public static void Write(World world, Utf8JsonWriter writer)
     {
@@ -41,6 +43,11 @@ public static class RaceReport
         writer.WriteNumber("coinsAfter", after);
         writer.WriteNumber("level", PlayerLevel.Read(world.Prefs, world.Log));
         writer.WriteNumber("levelsCompleted", world.Prefs.ReadInt(PreferenceKeys.LevelsCompleted, 0, world.Log));
+        if (gm is { levelType: GameManager.LevelType.Bonus })
+        {
+            WriteBonus(gm, writer);
+        }
+
         WriteRunners(world, writer);
     }
 
@@ -49,14 +56,27 @@ public static class RaceReport
     /// crossed the finish (in finishing order), its "name", "tag", "skin" (the skin record's name, or null),
     /// "distance", "normalizedPosition", "falls" and "finished". The runner ranked last when a race ends never crossed:
     /// it is listed once, among those on the track. Numbers are rounded to 3 decimals so a run reproduces the same
-    /// text. Without a live level the array is empty.
+    /// text. In a bonus level the array lists every runner of the crowd in creation order ("finished" for the one whose
+    /// arrival ended it). Without a live level the array is empty.
     /// </summary>
     public static void WriteRunners(World world, Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
         writer.WritePropertyName("runners");
         writer.WriteStartArray();
-        if (GameManager.instance is { } gm && gm.World == world)
+        if (GameManager.instance is { levelType: GameManager.LevelType.Bonus } bonus && bonus.World == world)
+        {
+            // A bonus level's field is its crowd: every runner it made, in creation order.
+            if (BonusCharacterController.instance is { } crowd && crowd.World == world)
+            {
+                for (int i = 0; i < crowd.AllCharacters.Count; i++)
+                {
+                    var runner = crowd.AllCharacters[i].Object;
+                    WriteRunner(writer, runner, finished: bonus.finishedPlayers.Contains(runner));
+                }
+            }
+        }
+        else if (GameManager.instance is { } gm && gm.World == world)
         {
             for (int i = 0; i < gm.players.Count; i++)
             {
@@ -73,6 +93,21 @@ public static class RaceReport
         }
 
         writer.WriteEndArray();
+    }
+
+    private static void WriteBonus(GameManager gm, Utf8JsonWriter writer)
+    {
+        var crowd = BonusCharacterController.instance is { } live && live.World == gm.World ? live : null;
+        writer.WriteNumber("bonusRunners", crowd?.AllCharacters.Count ?? 0);
+        writer.WriteNumber("bonusLeft", crowd?.bonusCharacters.Count ?? 0);
+        if (gm.BonusPayout is int paid)
+        {
+            writer.WriteNumber("bonusPayout", paid);
+        }
+        else
+        {
+            writer.WriteNull("bonusPayout");
+        }
     }
 
     private static void WriteRunner(Utf8JsonWriter writer, SceneObject runner, bool finished)

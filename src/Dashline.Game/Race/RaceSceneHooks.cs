@@ -2,8 +2,10 @@ using Dashline.Engine.Scenes;
 
 /// <summary>
 /// Adds what every level scene gets besides its own data, once the scene has loaded: the transition screen with the
-/// scene's <see cref="LevelLoader"/>, the player's records (<see cref="RaceRecorder"/>), the start countdown on screen, the keys and line offered when the game is over
-/// (<see cref="RaceEndPrompt"/>) and, with the --autoplay option, the bot that plays the hold control. A scene without a <see cref="GameManager"/> (the menus) gets nothing; a scene
+/// scene's <see cref="LevelLoader"/>, the player's records (<see cref="RaceRecorder"/>), the start countdown on screen,
+/// the keys and line offered when the game is over (<see cref="RaceEndPrompt"/>), the pause menu with its settings
+/// screen (<see cref="PauseMenu"/>) and, with the --autoplay option, the bot that plays the hold control. A scene
+/// without a <see cref="GameManager"/> (the menus) gets nothing; a scene
 /// that already brings one of them keeps its own.
 /// </summary>
 public static class RaceSceneHooks
@@ -43,6 +45,11 @@ public static class RaceSceneHooks
         {
             // The race HUD's game-over panel carries the line itself; the prompt then only listens for the keys.
             RaceEndPrompt.Create(world).panel = world.FindObjectOfType<GameOverPanel>(includeInactive: true);
+        }
+
+        if (world.FindObjectOfType<PauseMenu>(includeInactive: true) is null)
+        {
+            PauseMenu.Create(world);
         }
 
         if (autoplay && world.FindObjectOfType<AutoplayBot>(includeInactive: true) is null)

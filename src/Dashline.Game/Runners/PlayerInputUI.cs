@@ -3,13 +3,17 @@ using Dashline.Engine.UI;
 
 /// <summary>
 /// Sits on the on-screen hold area and forwards each press (true) and release (false) to the player's runner in a
-/// race. A <see cref="UiPointerArea"/> on the same object drives it; anything else may call <see cref="Move"/> too
-/// (the autoplay bot does). The runner is looked up once and cached for as long as it lives.
+/// race, or to the whole crowd in a bonus level. A <see cref="UiPointerArea"/> on the same object drives it; anything
+/// else may call <see cref="Move"/> too (the autoplay bot does). The runner or crowd is looked up once and cached for
+/// as long as it lives.
 /// </summary>
 public sealed class PlayerInputUI : Component
 {
     /// <summary>The scene's player runner control, cached on first use.</summary>
     public PlayerInput? playerInput;
+
+    /// <summary>The bonus level's crowd, cached on first use.</summary>
+    public BonusCharacterController? bonusController;
 
     private UiPointerArea? _area;
 
@@ -18,7 +22,13 @@ public sealed class PlayerInputUI : Component
     {
         if (GameManager.instance is { levelType: not GameManager.LevelType.Race })
         {
-            MoveBonusCrowd(value);
+            // Every press of a bonus level drives the crowd, even in a scene that also holds a player's runner.
+            if (bonusController is null || bonusController.IsDestroyed || bonusController.Object.IsDestroyed)
+            {
+                bonusController = World.FindObjectOfType<BonusCharacterController>();
+            }
+
+            bonusController?.Move(value);
             return;
         }
 
@@ -48,12 +58,5 @@ public sealed class PlayerInputUI : Component
             _area.PressChanged -= Move;
             _area = null;
         }
-    }
-
-    // The bonus crowd's driver takes these presses once bonus levels have one; until then they are ignored,
-    // as in any scene without the component a press is routed to.
-    private static void MoveBonusCrowd(bool value)
-    {
-        _ = value;
     }
 }

@@ -104,6 +104,9 @@ public sealed class DashlineGame : IGame
         OnlineScene.Register(world, server);
         GameAccounts.Install(world, server);
         RaceSceneHooks.Install(world, options.Has(AutoplayOption));
+
+        // The stored sound settings (on/off and volume) reach the shared mixer in every scene, menus included.
+        world.SceneLoaded += SoundSettings.ApplyStored;
         RaceReport.Begin(world);
         SceneTrail.Begin(world);
     }

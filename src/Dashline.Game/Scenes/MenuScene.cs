@@ -5,9 +5,11 @@ using Dashline.Engine.UI;
 
 /// <summary>
 /// The menu (build index 1): the level bar, the coin counter and the sound toggles in the corners (as in a race);
-/// the name field with room for the shop's two tabs on the left; Play (a random race) with the match lobby (30 coins
-/// and a connection), the leaderboard, the online run and the rewarded video under it; runners on a platform on the
-/// right; a banner advert along the bottom; a way back to the entry scene. Enter plays, Esc goes back to the title.
+/// the name field with the shop's two tabs under it on the left (Skins: <see cref="SkinShopManager"/>; Market:
+/// <see cref="MarketScreen"/>); Play (a random race) with the match lobby (30 coins and a connection), the
+/// leaderboard, the online run and the rewarded video under it; runners on a platform on the right; a banner advert
+/// along the bottom; a way back to the entry scene and the settings. Enter plays, Esc asks before quitting (or
+/// closes the screen on top, <see cref="MenuScreens"/>).
 /// </summary>
 public static class MenuScene
 {
@@ -38,6 +40,18 @@ public static class MenuScene
     /// <summary>The group that holds the shop's tabs.</summary>
     public const string ShopTabs = "Shop Tabs";
 
+    /// <summary>The skin shop's tab's object name.</summary>
+    public const string SkinsTab = "Skins Tab";
+
+    /// <summary>The market's tab's object name.</summary>
+    public const string MarketTab = "Market Tab";
+
+    /// <summary>The settings button's object name.</summary>
+    public const string SettingsButton = "Settings";
+
+    /// <summary>The group of the menu's buttons and tabs, hidden while a shop is up.</summary>
+    public const string FrontGroup = "Play And Settings";
+
     private static readonly Color s_violet = Color.FromBytes(155, 89, 230);
 
     /// <summary>Builds the scene into <paramref name="world"/>.</summary>
@@ -54,15 +68,37 @@ public static class MenuScene
         control.AddComponent<Notify>();
         control.AddComponent<MenuBanner>();
 
-        var back = MenuUi.Button(world, canvas, TitleButton, "\u2190 Title", MenuUi.Slate, new Vector2(220f, 76f), new Vector2(0f, 1f), new Vector2(36f + 110f, -168f), 38f);
+        // The menu's front: what hides while a shop is up (the market's "play and settings" group).
+        var front = MenuUi.Group(world, canvas, FrontGroup);
+        front.Stretch();
+        var back = MenuUi.Button(world, front.Transform, TitleButton, "\u2190 Title", MenuUi.Slate, new Vector2(220f, 76f), new Vector2(0f, 1f), new Vector2(36f + 110f, -168f), 38f);
         back.Clicked += loader.ResetGame;
+        var settingsButton = MenuUi.Button(world, front.Transform, SettingsButton, "Settings", MenuUi.Sky, new Vector2(220f, 76f), new Vector2(0f, 1f), new Vector2(36f + 110f + 240f, -168f), 38f);
 
-        BuildCentre(world, canvas, loader, out var play);
-        BuildNameCard(world, canvas);
+        BuildCentre(world, front.Transform, loader, out var play);
+        var nameCard = BuildNameCard(world, canvas);
+        var (skinsTab, marketTab) = BuildTabs(world, front.Transform);
 
         var shortcuts = world.CreateObject("Keys").AddComponent<KeyShortcuts>();
         shortcuts.enterButton = play;
-        shortcuts.escapeButton = back;
+
+        // The shops, the settings and the quit question; Esc closes the one on top, or asks before quitting.
+        var stand = ShopStand.Build(world);
+        var screens = control.AddComponent<MenuScreens>();
+        screens.stand = stand;
+        screens.skins = SkinShopScreen.Create(world, stand, screens.CloseSkins);
+        screens.market = MarketScreen.Create(world, stand, nameCard, front.Object);
+        screens.settings = SettingsScreen.Create(world, sortOrder: 70);
+        screens.quit = QuitDialog.Create(world);
+        screens.shortcuts = shortcuts;
+        screens.front = front.Object;
+        screens.nameCard = nameCard;
+        screens.skinsTab = skinsTab;
+        screens.marketTab = marketTab;
+        screens.settingsButton = settingsButton;
+        skinsTab.Clicked += screens.OpenSkins;
+        marketTab.Clicked += screens.OpenMarket;
+        settingsButton.Clicked += screens.OpenSettings;
     }
 
     private static void BuildCentre(World world, Transform canvas, UILoaderButton loader, out UiButton play)
@@ -95,7 +131,7 @@ public static class MenuScene
         video.Clicked += watcher.Watch;
     }
 
-    private static void BuildNameCard(World world, Transform canvas)
+    private static SceneObject BuildNameCard(World world, Transform canvas)
     {
         var card = MenuUi.Card(world, canvas, "Name Card", 40f);
         card.GetComponent<UiRect>()!.SetPoint(new Vector2(0f, 0.5f), new Vector2(520f, 250f), new Vector2(0f, 0.5f), new Vector2(60f, 150f));
@@ -116,22 +152,24 @@ public static class MenuScene
         input.TextColor = Color.FromBytes(40, 48, 92);
         input.Padding = 28f;
         field.AddComponent<PlayerName>();
+        return card.Object;
+    }
 
-        // The skin shop and the market come with their tabs here.
-        var tabs = MenuUi.Group(world, canvas, ShopTabs);
+    // The skin shop's and the market's tabs, under the name card.
+    private static (UiButton Skins, UiButton Market) BuildTabs(World world, Transform parent)
+    {
+        var tabs = MenuUi.Group(world, parent, ShopTabs);
         tabs.SetPoint(new Vector2(0f, 0.5f), new Vector2(520f, 250f), new Vector2(0f, 0.5f), new Vector2(60f, -130f));
         tabs.Object.AddComponent<UIPopIn>().delay = 0.55f;
-        Tab(world, tabs.Transform, "Skins Tab", "Skins", new Vector2(0f, 0f));
-        Tab(world, tabs.Transform, "Market Tab", "Market", new Vector2(270f, 0f));
-        var soon = MenuUi.Label(world, tabs.Transform, "Soon", "The shop opens soon", 32f, new Color(1f, 1f, 1f, 0.85f), outline: 2f);
-        soon.GetComponent<UiRect>()!.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(0f, 60f));
+        var skins = Tab(world, tabs.Transform, SkinsTab, "Skins", new Vector2(0f, 0f));
+        var market = Tab(world, tabs.Transform, MarketTab, "Market", new Vector2(270f, 0f));
+        var line = MenuUi.Label(world, tabs.Transform, "Line", "Skins, dances and characters", 30f, new Color(1f, 1f, 1f, 0.85f), outline: 2f);
+        line.GetComponent<UiRect>()!.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(0f, 60f));
+        return (skins, market);
     }
 
-    private static void Tab(World world, Transform parent, string name, string label, Vector2 at)
-    {
-        var tab = MenuUi.Button(world, parent, name, label, Color.FromBytes(255, 107, 107), new Vector2(250f, 150f), new Vector2(0f, 1f), at + new Vector2(125f, -75f), 46f);
-        tab.Interactable = false;
-    }
+    private static UiButton Tab(World world, Transform parent, string name, string label, Vector2 at) =>
+        MenuUi.Button(world, parent, name, label, Color.FromBytes(255, 107, 107), new Vector2(250f, 150f), new Vector2(0f, 1f), at + new Vector2(125f, -75f), 46f);
 
     private static SceneObject Caption(World world, Transform button, string name, string text, Color color)
     {

@@ -140,7 +140,7 @@ public sealed class HouseAdCard : Component
         }
 
         var input = World.Input;
-        if (Closable && (input.IsKeyPressed(Key.Escape) || input.IsKeyPressed(Key.Enter)))
+        if (Closable && (input.IsActionPressed(InputAction.Cancel) || input.IsActionPressed(InputAction.Submit)))
         {
             Close();
         }

@@ -181,12 +181,13 @@ public sealed class LoginDialog : Component, ILoginPrompt
         }
 
         var input = World.Input;
-        if (input.IsKeyPressed(Key.Escape))
+        if (input.IsActionPressed(InputAction.Cancel))
         {
             Cancel();
         }
-        else if (input.IsKeyPressed(Key.Enter))
+        else if (input.IsActionPressed(InputAction.Submit) && !UiSystem.Of(World).SubmitHandled)
         {
+            // Enter on a button the keys selected is that button's; otherwise it sends the form.
             if (passwordField is { Text.Length: 0 } && (nameField?.Text.Trim().Length ?? 0) >= MinName)
             {
                 passwordField.Focus();

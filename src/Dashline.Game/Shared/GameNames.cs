@@ -26,7 +26,7 @@ public static class GameNames
         public const string Finish = "Finish";
     }
 
-    /// <summary>The parameters of the runners', the spike traps', the game-over panel's and the transition screen's animation controllers.</summary>
+    /// <summary>The parameters of the runners', the spike traps', the game-over panel's, the skin shop's and the transition screen's animation controllers.</summary>
     public static class AnimatorParameters
     {
         /// <summary>Float: the runner's eased speed over its top speed (0 stands, 1 runs flat out).</summary>
@@ -58,6 +58,9 @@ public static class GameNames
 
         /// <summary>Trigger: the game-over panel opens.</summary>
         public const string Open = "Open";
+
+        /// <summary>Trigger: the skin shop's slots swipe to the next skin.</summary>
+        public const string Swipe = "Swipe";
 
         /// <summary>Trigger: the transition screen closes before a scene load.</summary>
         public const string Load = "Load";

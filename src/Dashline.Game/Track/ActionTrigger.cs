@@ -33,9 +33,10 @@ public sealed class ActionTrigger : Component
 
     /// <summary>
     /// Everything that has entered the volume, in order; never cleared. An object without a runner is recorded
-    /// as null once, so a later contact of such an object is ignored as well.
+    /// as null once, so a later contact of such an object is ignored as well. Room for a bonus crowd is made up
+    /// front, so its runners passing one after another do not grow the list mid-run.
     /// </summary>
-    public List<CharacterController?> pastCharacters = new();
+    public List<CharacterController?> pastCharacters = new(32);
 
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)

@@ -16,7 +16,7 @@ public class RaceWindowTests
     private const double QuitAfter = 7;
 
     [XdotoolFact]
-    public void Lvl01_RunnerRunsWhileTheMouseOrSpaceIsHeld_StopsWhenReleased_AndEscLeavesForTheMenu()
+    public void Lvl01_RunnerRunsWhileTheMouseOrSpaceIsHeld_StopsWhenReleased_AndEscPausesTheRace()
     {
         // Held until the run ends on its game time.
         var held = PlayLvl01("xdotool mousedown 1", QuitAfter);
@@ -24,7 +24,7 @@ public class RaceWindowTests
         // Space pressed and let go at once: the runner starts, then stops for the rest of the run.
         var tapped = PlayLvl01("xdotool keydown space; sleep 0.2; xdotool keyup space", QuitAfter);
 
-        // Esc while the race is on leaves the race for the menu, behind the transition.
+        // Esc while the race is on pauses it: the race's clock stops (the run then ends on real time) and the level stays.
         var escaped = PlayLvl01("xdotool keydown Escape; sleep 0.1; xdotool keyup Escape", 9);
 
         // Both ended on their game time, in the frame that reached it.
@@ -35,7 +35,8 @@ public class RaceWindowTests
         Assert.True(held.Distance > 9f, $"with the mouse button held for the race's first 4 s the runner ran {held.Distance:F2} m");
         Assert.True(tapped.Distance > 0.02f, $"with Space tapped the runner did not start ({tapped.Distance:F3} m)");
         Assert.True(tapped.Distance < held.Distance * 0.5f, $"after a tap of Space the runner ran {tapped.Distance:F2} m of the {held.Distance:F2} m of a held run: it did not stop on release");
-        Assert.Equal(new[] { "lvl01", "menu" }, escaped.Scenes);
+        Assert.Equal(new[] { "lvl01" }, escaped.Scenes);
+        Assert.True(escaped.GameTime < 8.5, $"after Esc the race's clock ran on to {escaped.GameTime:F2} s of the run's 9");
     }
 
     // Runs lvl01 with the hold script started once the race is on; returns the player's distance (0 when the run

@@ -34,18 +34,33 @@ public sealed class LevelSmokeTests
         Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Bonus01_WithoutACrowdYet_RunsAndShowsItsTrack()
+    // Held from the start, the crowd meets every hazard as it comes: some fall for good, the rest reach the finish,
+    // and the balance grows by exactly the runners left times the stored level.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void Bonus01_CrowdOfTwentyRunsThinsOutAndIsPaidRunnersTimesLevel(int fps)
     {
         using var t = new LevelTestWorld("bonus01.json");
-        for (int frame = 0; frame < 10 * 60; frame++)
+        t.Prefs.SetInt("playerLevel", 3);
+        t.Prefs.SetInt("gold", 100);
+        var area = t.World.FindObjectOfType<PlayerInputUI>()!;
+        area.Move(true);
+        for (int frame = 0; frame < 60 * fps && GameManager.instance!.BonusPayout is null; frame++)
         {
-            t.World.Frame(1f / 60f);
+            t.World.Frame(1f / fps);
+            area.Move(true);
         }
 
-        Assert.Equal(GameManager.LevelType.Bonus, GameManager.instance!.levelType);
-        Assert.NotNull(t.World.FindObject("Track"));
-        Assert.Null(t.World.FindObjectOfType<CharacterController>());
+        var crowd = BonusCharacterController.instance!;
+        Assert.Equal(20, crowd.AllCharacters.Count);
+        int left = crowd.bonusCharacters.Count;
+        Assert.InRange(left, 1, 19);
+        Assert.True(GameManager.instance!.bonusFinished);
+        Assert.Equal(left * 3, GameManager.instance.BonusPayout);
+        Assert.Equal(100 + (left * 3), t.Prefs.GetInt("gold", 150));
         Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 

@@ -73,4 +73,39 @@ public class RaceReportTests
         Assert.NotNull(world.FindObjectOfType<Countdown>());
         Assert.Equal(autoplay, world.FindObjectOfType<AutoplayBot>() is not null);
     }
+
+    [Fact]
+    public void BonusLevel_ReportsTheCrowdLeftAndThePayout_AndListsEveryRunnerOfTheCrowd()
+    {
+        using var b = new Dashline.Game.Tests.Runners.BonusCrowd(6);
+        b.F.Prefs.SetInt("playerLevel", 2);
+        b.F.RunUntilGameplay();
+        b.Crowd.bonusCharacters[5].KnockOut();
+
+        var before = Full(b.F.World);
+        Assert.Equal((6, 5), (before.GetProperty("bonusRunners").GetInt32(), before.GetProperty("bonusLeft").GetInt32()));
+        Assert.Equal(JsonValueKind.Null, before.GetProperty("bonusPayout").ValueKind);
+
+        b.Manager.PlayerArrived(b.Crowd.bonusCharacters[2].Object);
+        var after = Full(b.F.World);
+
+        Assert.Equal(10, after.GetProperty("bonusPayout").GetInt32());
+        var runners = after.GetProperty("runners");
+        Assert.Equal(6, runners.GetArrayLength());
+        Assert.Equal(new[] { false, false, true, false, false, false }, runners.EnumerateArray().Select(r => r.GetProperty("finished").GetBoolean()));
+        Assert.Equal(1, runners[5].GetProperty("falls").GetInt32());
+    }
+
+    private static JsonElement Full(World world)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream))
+        {
+            writer.WriteStartObject();
+            RaceReport.Write(world, writer);
+            writer.WriteEndObject();
+        }
+
+        return JsonDocument.Parse(stream.ToArray()).RootElement.Clone();
+    }
 }

@@ -194,8 +194,9 @@ public class ResultScreenTests
         Assert.StartsWith("lvl0", world.ActiveSceneName, StringComparison.Ordinal);
     }
 
+    // Mid-race Esc pauses; the pause menu's Menu leaves for the menu behind the curtain, game time running again.
     [Fact]
-    public void Escape_MidRace_LeavesForTheMenuBehindTheCurtain()
+    public void Escape_MidRace_Pauses_AndThePauseMenusMenuLeavesBehindTheCurtain()
     {
         using var world = new World();
         var level = LevelFileReader.ReadFile(LevelTestWorld.PathOf("lvl01.json"));
@@ -213,7 +214,13 @@ public class ResultScreenTests
         world.Input.SetKey(Key.Escape, false);
         world.Frame(Dt);
         Assert.False(world.QuitRequested);
-        GameFixtures.Run(world, LevelLoader.TransitionSeconds, Dt);
+        Assert.Equal("lvl01", world.ActiveSceneName);
+        Assert.True(world.FindObjectOfType<PauseMenu>()!.IsOpen);
+        Assert.Equal(0f, world.Time.TimeScale);
+
+        world.FindObject(PauseMenu.MenuButton)!.GetComponent<UiButton>()!.Click();
+        GameFixtures.Run(world, LevelLoader.TransitionSeconds + 0.1f, Dt);
         Assert.Equal(GameScenes.Menu, world.ActiveSceneName);
+        Assert.Equal(1f, world.Time.TimeScale);
     }
 }

@@ -75,16 +75,30 @@ public class ScriptedVisitTests
             var scenes = root.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()!).ToList();
             Assert.Equal(5, scenes.Count);
             Assert.Equal(new[] { "entry", "menu" }, scenes.Take(2));
-            Assert.All(scenes.Skip(2).Take(2), s => Assert.Matches("^lvl0[1-6]$", s));
+            Assert.Matches("^lvl0[1-6]$", scenes[2]);
             Assert.Equal("menu", scenes[4]);
             Assert.Equal("menu", root.GetProperty("scene").GetString());
 
-            // Two races recorded, each paid through the counter, plus the video's 50.
+            // The races are recorded, each paid through the counter, plus the video's 50. A first race won on a new
+            // install levels up, and then Continue leads into the bonus level, which pays its crowd instead.
             var recent = PlayerRecords.ReadRecent(prefs, log);
-            Assert.Equal(2, recent.Count);
-            Assert.Equal(new[] { scenes[3], scenes[2] }, recent.Select(r => r.level));
             int paid = recent.Sum(r => UICoinsDisplay.WinPayout(GameManager.RewardFor(r.place)));
-            Assert.Equal(150 + paid + ServicesManager.RewardCoins, root.GetProperty("gold").GetInt32());
+            int bonusPaid = 0;
+            if (scenes[3] == "bonus01")
+            {
+                Assert.Equal(new[] { scenes[2] }, recent.Select(r => r.level));
+                Assert.True(recent[0].won);
+                var line = Assert.Single(log.Lines, l => l.Contains("Bonus over: ", StringComparison.Ordinal));
+                var match = System.Text.RegularExpressions.Regex.Match(line, @"(\d+) coin\(s\) paid");
+                bonusPaid = int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                Assert.Matches("^lvl0[1-6]$", scenes[3]);
+                Assert.Equal(new[] { scenes[3], scenes[2] }, recent.Select(r => r.level));
+            }
+
+            Assert.Equal(150 + paid + bonusPaid + ServicesManager.RewardCoins, root.GetProperty("gold").GetInt32());
             Assert.Equal(root.GetProperty("gold").GetInt32(), prefs.GetInt(PreferenceKeys.Gold));
             Assert.Equal(3, log.Lines.Count(l => l.Contains("House ", StringComparison.Ordinal) && l.Contains(" ad shown.", StringComparison.Ordinal)));
             Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));

@@ -92,14 +92,14 @@ public sealed class OnlineRun : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.IsKeyPressed(Key.Escape))
+        if (input.IsActionPressed(InputAction.Cancel))
         {
             World.RequestQuit();
             return;
         }
 
         bool finished = runner is not null && runner.distanceTravelled >= finishDistance;
-        if (finished && input.IsKeyPressed(Key.Enter))
+        if (finished && input.IsActionPressed(InputAction.Submit))
         {
             World.LoadScene(OnlineScene.SceneName);
         }
