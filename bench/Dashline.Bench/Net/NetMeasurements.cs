@@ -145,7 +145,7 @@ public static class NetMeasurements
 
         public long Sent { get; private set; }
 
-        public void Open(Uri address, TimeSpan timeout, SocketEventQueue events, int attempt)
+        public void Open(Uri address, TimeSpan timeout, SocketEventQueue events, int attempt, string? accessToken = null)
         {
             _queue = events;
             _attempt = attempt;

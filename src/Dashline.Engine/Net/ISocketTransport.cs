@@ -12,9 +12,11 @@ public interface ISocketTransport : IDisposable
     /// The transport later queues <see cref="SocketEventQueue.Opened"/> or <see cref="SocketEventQueue.Closed"/>,
     /// then every event the server sends and at last <see cref="SocketEventQueue.Closed"/> when the connection
     /// drops; every report carries <paramref name="attempt"/>. Gives up on an attempt that has not connected after
-    /// <paramref name="timeout"/>. Any earlier connection is closed first.
+    /// <paramref name="timeout"/>. Any earlier connection is closed first. A non-empty <paramref name="accessToken"/>
+    /// goes to the server in the handshake's auth as {"token": ...}; without one the handshake carries no auth. The
+    /// token is a secret: a transport never logs it.
     /// </summary>
-    void Open(Uri address, TimeSpan timeout, SocketEventQueue events, int attempt);
+    void Open(Uri address, TimeSpan timeout, SocketEventQueue events, int attempt, string? accessToken = null);
 
     /// <summary>
     /// Sends event <paramref name="eventName"/> with one JSON argument made from <paramref name="payload"/>. The

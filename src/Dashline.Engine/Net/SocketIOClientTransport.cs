@@ -12,6 +12,9 @@ namespace Dashline.Engine.Net;
 /// </summary>
 public sealed class SocketIOClientTransport : ISocketTransport
 {
+    /// <summary>The member of the handshake's auth that holds the access token.</summary>
+    public const string AuthTokenKey = "token";
+
     private readonly CachedJsonSerializer _serializer;
     // The one argument of every emit; the library writes it out before EmitAsync returns (checked by the tests that
     // refill one message between sends), so one array serves every send.
@@ -26,19 +29,27 @@ public sealed class SocketIOClientTransport : ISocketTransport
     }
 
     /// <inheritdoc />
-    public void Open(Uri address, TimeSpan timeout, SocketEventQueue events, int attempt)
+    public void Open(Uri address, TimeSpan timeout, SocketEventQueue events, int attempt, string? accessToken = null)
     {
         ArgumentNullException.ThrowIfNull(address);
         ArgumentNullException.ThrowIfNull(events);
         Close();
-        var socket = new SocketIOClient.SocketIO(address, new SocketIOOptions
+        var options = new SocketIOOptions
         {
             EIO = 4,
             Transport = TransportProtocol.WebSocket,
             AutoUpgrade = false,
             Reconnection = false,
             ConnectionTimeout = timeout,
-        })
+        };
+        if (!string.IsNullOrEmpty(accessToken))
+        {
+            // Engine.IO 4 carries this in the namespace's connect packet, not in the address, so no proxy or access
+            // log sees it.
+            options.Auth = new Dictionary<string, string>(1, StringComparer.Ordinal) { [AuthTokenKey] = accessToken };
+        }
+
+        var socket = new SocketIOClient.SocketIO(address, options)
         {
             JsonSerializer = _serializer,
         };

@@ -114,6 +114,12 @@ public abstract class SocketIOComponent : Component
     /// <summary>Registers the handler of server event <paramref name="eventName"/> (one per name; a later one replaces it).</summary>
     protected void On(string eventName, Action<JsonElement> handler) => _handlers[eventName] = handler;
 
+    /// <summary>
+    /// The access token sent in the handshake of the next attempt, asked afresh for every attempt (so a retry after a
+    /// login or a logout carries what holds then); null or empty sends no auth. Never log it.
+    /// </summary>
+    protected virtual string? HandshakeToken() => null;
+
     /// <summary>Called on the main loop when a connection is up.</summary>
     protected virtual void OnConnected()
     {
@@ -196,7 +202,7 @@ public abstract class SocketIOComponent : Component
         _attempt++;
         _attemptRunning = true;
         _attemptStartedAt = Time.UnscaledTime;
-        _transport!.Open(_address!, TimeSpan.FromSeconds(connectTimeout), _queue, _attempt);
+        _transport!.Open(_address!, TimeSpan.FromSeconds(connectTimeout), _queue, _attempt, HandshakeToken());
     }
 
     private void Lost(string reason)

@@ -148,6 +148,9 @@ public sealed class NetworkClient : SocketIOComponent
     }
 
     /// <inheritdoc />
+    protected override string? HandshakeToken() => World.GetSystem<GameAccounts>()?.AccessToken;
+
+    /// <inheritdoc />
     protected override void OnConnected() => Log.Info("Sunucuya bağlanıldı.");
 
     /// <inheritdoc />

@@ -51,6 +51,12 @@ public sealed class GameAccounts : IWorldSystem
     /// <summary>True while a login's token is held and has not expired.</summary>
     public bool IsLoggedIn => _token is not null && _world.Time.UnscaledTime < _tokenExpiresAt;
 
+    /// <summary>
+    /// The login's token while <see cref="IsLoggedIn"/>, else null: for the game server's socket handshake, which
+    /// notes the players who race together as each other's friends. Never log it.
+    /// </summary>
+    internal string? AccessToken => IsLoggedIn ? _token : null;
+
     /// <summary>Requests still waiting for their answer.</summary>
     public int PendingRequests => _pending.Count;
 

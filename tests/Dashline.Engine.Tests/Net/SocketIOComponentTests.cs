@@ -15,7 +15,7 @@ public sealed class SocketIOComponentTests
 
         public int LastAttempt { get; private set; }
 
-        public void Open(Uri address, TimeSpan timeout, SocketEventQueue events, int attempt)
+        public void Open(Uri address, TimeSpan timeout, SocketEventQueue events, int attempt, string? accessToken = null)
         {
             Queue = events;
             LastAttempt = attempt;

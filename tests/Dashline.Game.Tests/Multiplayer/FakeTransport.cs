@@ -11,6 +11,9 @@ internal sealed class FakeTransport : ISocketTransport
     /// <summary>Game time (unscaled) of every connection attempt, as the test's clock read when it was made.</summary>
     public List<int> Attempts { get; } = new();
 
+    /// <summary>The access token handed to every connection attempt (null for none).</summary>
+    public List<string?> Tokens { get; } = new();
+
     /// <summary>Each message sent: event name and the payload's JSON text at the moment of sending.</summary>
     public List<(string Name, string Json)> Sent { get; } = new();
 
@@ -21,10 +24,11 @@ internal sealed class FakeTransport : ISocketTransport
 
     public int CurrentAttempt => Attempts.Count == 0 ? 0 : Attempts[^1];
 
-    public void Open(Uri address, TimeSpan timeout, SocketEventQueue events, int attempt)
+    public void Open(Uri address, TimeSpan timeout, SocketEventQueue events, int attempt, string? accessToken = null)
     {
         _queue = events;
         Attempts.Add(attempt);
+        Tokens.Add(accessToken);
     }
 
     public bool Send(string eventName, object payload)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashline.Engine.Net;
+using Dashline.Game.Tests.Services;
 using Multiplayer.Networking;
 
 namespace Dashline.Game.Tests.Multiplayer;
@@ -214,6 +215,46 @@ public sealed class NetworkClientEventTests
         Assert.Equal(new[] { "other2", "me2" }, net.Client.serverObjects.Keys);
         Assert.Equal(2, net.PlayerObjects().Count);
         Assert.True(net.Client.serverObjects["me2"].GetIsControlling());
+    }
+
+    [Fact]
+    public void EachAttempt_CarriesTheLoginsTokenWhileLoggedIn_AndNoneBeforeOrAfter()
+    {
+        using var net = new NetworkTestWorld();
+        net.Client.reconnectDelay = 0.1f;
+        net.Client.reconnectDelayMax = 0.1f;
+        var accounts = GameAccounts.Of(net.World);
+        accounts.Web = new FakeWebClient { Respond = static _ => (200, FakeWebClient.Json("""{"user_id":"u1","access_token":"tok-5ecret","expires_in":600}""")) };
+        accounts.Prompt = new ScriptedPrompt();
+
+        // Not logged in: the first attempt sends no token.
+        net.Frame();
+        Assert.Equal([null], net.Transport.Tokens);
+
+        LoginResult? login = null;
+        accounts.LogInWithReadPermissions(["public_profile"], r => login = r);
+        net.Frame();
+        Assert.True(accounts.IsLoggedIn, login?.ToString());
+
+        // The retry after a drop asks afresh: now it carries the token; after a logout it carries none again.
+        RetryAfterADrop(net);
+        Assert.Equal("tok-5ecret", net.Transport.Tokens[^1]);
+        accounts.LogOut();
+        RetryAfterADrop(net);
+        Assert.Null(net.Transport.Tokens[^1]);
+        Assert.DoesNotContain(net.Log.Lines, l => l.Contains("tok-5ecret", StringComparison.Ordinal));
+    }
+
+    private static void RetryAfterADrop(NetworkTestWorld net)
+    {
+        int attempts = net.Transport.Attempts.Count;
+        net.Transport.Drop();
+        for (int frame = 0; frame < 60 && net.Transport.Attempts.Count == attempts; frame++)
+        {
+            net.Frame();
+        }
+
+        Assert.Equal(attempts + 1, net.Transport.Attempts.Count);
     }
 
     [Fact]
