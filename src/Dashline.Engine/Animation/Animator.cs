@@ -99,7 +99,7 @@ public sealed class Animator : Component
         int i = _parameters.IndexOf(_controller, name, AnimatorParameterType.Trigger);
         if (i >= 0)
         {
-            _parameters.Ints[i] = 1;
+            _parameters.SetInt(i, 1);
         }
     }
 
@@ -109,7 +109,7 @@ public sealed class Animator : Component
         int i = _parameters.IndexOf(_controller, name, AnimatorParameterType.Trigger);
         if (i >= 0)
         {
-            _parameters.Ints[i] = 0;
+            _parameters.SetInt(i, 0);
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class Animator : Component
         int i = _parameters.IndexOf(_controller, name, AnimatorParameterType.Bool);
         if (i >= 0)
         {
-            _parameters.Ints[i] = value ? 1 : 0;
+            _parameters.SetInt(i, value ? 1 : 0);
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class Animator : Component
         int i = _parameters.IndexOf(_controller, name, AnimatorParameterType.Int);
         if (i >= 0)
         {
-            _parameters.Ints[i] = value;
+            _parameters.SetInt(i, value);
         }
     }
 

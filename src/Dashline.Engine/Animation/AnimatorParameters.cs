@@ -21,6 +21,19 @@ internal sealed class AnimatorParameters
     /// <summary>Int, bool (0/1) and trigger (0/1) values by parameter index.</summary>
     public int[] Ints { get; private set; } = Array.Empty<int>();
 
+    /// <summary>Grows whenever an int, bool or trigger value may have changed (float values do not count).</summary>
+    public int IntsVersion { get; private set; }
+
+    /// <summary>Sets int, bool or trigger parameter <paramref name="i"/>, counting the change.</summary>
+    public void SetInt(int i, int value)
+    {
+        if (Ints[i] != value)
+        {
+            Ints[i] = value;
+            IntsVersion++;
+        }
+    }
+
     /// <summary>
     /// Starts over for <paramref name="controller"/>: its defaults, except that parameters whose name and kind match
     /// one of <paramref name="old"/> keep that one's value.
@@ -33,6 +46,7 @@ internal sealed class AnimatorParameters
         Floats = Array.Empty<float>();
         Ints = Array.Empty<int>();
         Sync(controller);
+        IntsVersion++;
         if (old is null || controller is null)
         {
             return;
@@ -80,6 +94,7 @@ internal sealed class AnimatorParameters
 
             Floats = floats;
             Ints = ints;
+            IntsVersion++;
         }
 
         _controllerVersion = controller.Version;

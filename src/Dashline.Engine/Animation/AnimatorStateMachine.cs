@@ -17,6 +17,20 @@ internal sealed class AnimatorStateMachine
     private AnimatorPlayback _current;
     private AnimatorPlayback _previous;
 
+    // The last try of the transitions, when each one it tried failed on an unset trigger or bool, or can never fire:
+    // until an int, bool or trigger changes (or the state, the fade, the controller or a transition does) the next
+    // try fails the same way, whatever the time.
+    private bool _quietKnown;
+    private AnimatorState? _quietState;
+    private AnimatorController? _quietController;
+    private int _quietControllerVersion;
+    private int _quietInts;
+    private int _quietEdits;
+    private int _quietGeneration;
+    private int _quietAnyCount;
+    private int _quietOwnCount;
+    private bool _quietFading;
+
     public AnimatorStateMachine(Animator owner, AnimatorParameters parameters, AnimationEventDispatcher events, AnimatorPoseBinding pose)
     {
         _owner = owner;
@@ -105,29 +119,53 @@ internal sealed class AnimatorStateMachine
     {
         var current = _current.State!;
         var any = c.AnyStateTransitionList;
+        var own = current.TransitionList;
+        int ints = _parameters.IntsVersion;
+        int edits = AnimatorStateTransition.Edits;
+        if (_quietKnown && ReferenceEquals(_quietState, current) && ReferenceEquals(_quietController, c)
+            && _quietControllerVersion == c.Version && _quietInts == ints && _quietEdits == edits
+            && _quietGeneration == Generation && _quietFading == IsFading && _quietAnyCount == any.Count
+            && _quietOwnCount == own.Count)
+        {
+            return;
+        }
+
+        _quietKnown = false;
+        bool timeless = true;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
-            if ((t.Destination != current || t.CanTransitionToSelf) && Passes(c, t, current, before, after))
+            if ((t.Destination != current || t.CanTransitionToSelf) && Passes(c, t, current, before, after, ref timeless))
             {
                 Start(c, t);
                 return;
             }
         }
 
-        if (IsFading)
+        if (!IsFading)
         {
-            return;
+            for (int i = 0; i < own.Count; i++)
+            {
+                if (Passes(c, own[i], current, before, after, ref timeless))
+                {
+                    Start(c, own[i]);
+                    return;
+                }
+            }
         }
 
-        var own = current.TransitionList;
-        for (int i = 0; i < own.Count; i++)
+        if (timeless)
         {
-            if (Passes(c, own[i], current, before, after))
-            {
-                Start(c, own[i]);
-                return;
-            }
+            _quietKnown = true;
+            _quietState = current;
+            _quietController = c;
+            _quietControllerVersion = c.Version;
+            _quietInts = ints;
+            _quietEdits = edits;
+            _quietGeneration = Generation;
+            _quietFading = IsFading;
+            _quietAnyCount = any.Count;
+            _quietOwnCount = own.Count;
         }
     }
 
@@ -198,7 +236,8 @@ internal sealed class AnimatorStateMachine
         }
     }
 
-    private bool Passes(AnimatorController c, AnimatorStateTransition t, AnimatorState source, float before, float after)
+    // Clears timeless when the answer may change with the time or a float parameter alone.
+    private bool Passes(AnimatorController c, AnimatorStateTransition t, AnimatorState source, float before, float after, ref bool timeless)
     {
         var conditions = t.ConditionList;
         if (conditions.Count == 0 && !t.HasExitTime)
@@ -217,6 +256,8 @@ internal sealed class AnimatorStateMachine
                 return false;
             }
         }
+
+        timeless = false;
 
         if (t.HasExitTime)
         {
@@ -249,7 +290,6 @@ internal sealed class AnimatorStateMachine
     private void Start(AnimatorController c, AnimatorStateTransition t)
     {
         var conditions = t.ConditionList;
-        var ints = _parameters.Ints;
         for (int k = 0; k < conditions.Count; k++)
         {
             if (conditions[k].Mode == AnimatorConditionMode.If)
@@ -257,7 +297,7 @@ internal sealed class AnimatorStateMachine
                 int i = c.IndexOfParameter(conditions[k].Parameter);
                 if (i >= 0 && c.ParameterType(i) == AnimatorParameterType.Trigger)
                 {
-                    ints[i] = 0;
+                    _parameters.SetInt(i, 0);
                 }
             }
         }

@@ -13,6 +13,13 @@ public sealed class AnimatorStateTransition
     // The conditions' parameters as last resolved by an animator (replaced whole, never changed in place).
     private ParameterBinding? _binding;
 
+    // Counts every edit of any transition that can change whether it fires, so that an animator's remembered "nothing
+    // can fire" answer is dropped (shared by all threads' animators: an edit elsewhere only costs a fresh check).
+    private static int s_edits;
+
+    private bool _hasExitTime;
+    private bool _canTransitionToSelf = true;
+
     /// <summary>Creates a transition to <paramref name="destination"/>.</summary>
     public AnimatorStateTransition(AnimatorState destination, float duration = 0.1f)
     {
@@ -27,7 +34,15 @@ public sealed class AnimatorStateTransition
     public float Duration { get; set; }
 
     /// <summary>True when the transition waits for <see cref="ExitTime"/>.</summary>
-    public bool HasExitTime { get; set; }
+    public bool HasExitTime
+    {
+        get => _hasExitTime;
+        set
+        {
+            _hasExitTime = value;
+            Interlocked.Increment(ref s_edits);
+        }
+    }
 
     /// <summary>The source state's normalised time (1 = one clip length) at which the transition may fire.</summary>
     public float ExitTime { get; set; } = 1f;
@@ -36,7 +51,15 @@ public sealed class AnimatorStateTransition
     /// For transitions from any state: whether it may fire while <see cref="Destination"/> is already the current state
     /// (restarting it). Default true, as in the usual animation tools.
     /// </summary>
-    public bool CanTransitionToSelf { get; set; } = true;
+    public bool CanTransitionToSelf
+    {
+        get => _canTransitionToSelf;
+        set
+        {
+            _canTransitionToSelf = value;
+            Interlocked.Increment(ref s_edits);
+        }
+    }
 
     /// <summary>The normalised time the destination starts at.</summary>
     public float Offset { get; set; }
@@ -50,8 +73,12 @@ public sealed class AnimatorStateTransition
         ArgumentException.ThrowIfNullOrEmpty(parameter);
         _conditions.Add(new AnimatorCondition(mode, parameter, threshold));
         _binding = null;
+        Interlocked.Increment(ref s_edits);
         return this;
     }
+
+    /// <summary>Grows at every edit of any transition that can change whether it fires.</summary>
+    internal static int Edits => Volatile.Read(ref s_edits);
 
     /// <summary>The conditions as a list, for the animator's per-frame reads.</summary>
     internal List<AnimatorCondition> ConditionList => _conditions;

@@ -186,6 +186,7 @@ internal sealed class BroadPhase
         var slots = registry.Slots;
         bool bodiesChanged = registry.BodiesChanged;
         bool rebuildStatic = false;
+        int loose = 0;
         _largeCount = 0;
         _bodiedCount = 0;
         _movingCount = 0;
@@ -194,7 +195,8 @@ internal sealed class BroadPhase
         for (int i = 0; i < count; i++)
         {
             var c = colliders[i];
-            var t = c.Transform;
+            var o = c.Object;
+            var t = o.Transform;
             ref var slot = ref slots[i];
 
             // Bodies are looked up again when one was enabled or disabled, or the collider's object changed parent.
@@ -207,7 +209,7 @@ internal sealed class BroadPhase
 
             ref var s = ref shapes[i];
             ref var from = ref slot.From;
-            int layer = c.Object.Layer & 31;
+            int layer = o.Layer & 31;
             s.Trigger = c.IsTrigger;
             s.ContactId = c.ContactId;
             bool isNew = from.Epoch != _placementEpoch;
@@ -271,9 +273,13 @@ internal sealed class BroadPhase
             }
 
             Append(ref _statics, ref _staticCount, i);
-            if (!IsInStaticGrid(c) && _step - c.MovedStep >= QuietStepsBeforeRegrid)
+            if (!IsInStaticGrid(c))
             {
-                rebuildStatic = true;
+                loose++;
+                if (_step - c.MovedStep >= QuietStepsBeforeRegrid)
+                {
+                    rebuildStatic = true;
+                }
             }
         }
 
@@ -281,20 +287,26 @@ internal sealed class BroadPhase
         if (rebuildStatic || _staticStale > Math.Max(16, _staticBuilt / 2))
         {
             BuildStaticGrid();
+
+            // The static volumes left out of the new grid are counted again.
+            loose = 0;
+            for (int k = 0; k < _staticCount; k++)
+            {
+                if (!IsInStaticGrid(colliders[_statics[k]]))
+                {
+                    loose++;
+                }
+            }
         }
 
         // Many moving volumes go through a grid rebuilt every step; then the static ones go in it too, so one sweep
         // finds every pair (as cheap as the near lists for a crowd, and cheaper to keep).
-        int loose = 0;
-        for (int k = 0; k < _staticCount; k++)
+        MovingGridded = _movingCount + loose > MaxUngridded;
+        if (!MovingGridded && loose == 0)
         {
-            if (!IsInStaticGrid(colliders[_statics[k]]))
-            {
-                loose++;
-            }
+            return;
         }
 
-        MovingGridded = _movingCount + loose > MaxUngridded;
         for (int k = 0; k < _staticCount; k++)
         {
             int i = _statics[k];

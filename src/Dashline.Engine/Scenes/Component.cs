@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Dashline.Engine.Logging;
 using Dashline.Engine.Physics;
 using Dashline.Engine.Prefs;
@@ -38,7 +40,7 @@ public abstract class Component
     private SceneObject? _object;
 
     /// <summary>The scene object this component is attached to.</summary>
-    public SceneObject Object => _object ?? throw new InvalidOperationException("The component is not attached to a scene object.");
+    public SceneObject Object => _object ?? NotAttached();
 
     /// <summary>The transform of <see cref="Object"/>.</summary>
     public Transform Transform => Object.Transform;
@@ -196,4 +198,9 @@ public abstract class Component
 
     /// <summary>Destroys this component at the end of the frame.</summary>
     public void DestroySelf() => World.Destroy(this);
+
+    // Kept out of the getter so that it stays small enough to inline.
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("The component is not attached to a scene object.");
 }

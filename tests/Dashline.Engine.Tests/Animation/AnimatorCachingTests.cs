@@ -38,6 +38,57 @@ public sealed class AnimatorCachingTests : IDisposable
 
     private static float Pitch(Transform t) => MathX.ToEuler(t.LocalRotation).X;
 
+    // The animator stops re-trying transitions that each failed on an unset trigger or bool; whatever can make one
+    // pass afterwards must still make it fire on the next frame.
+    [Theory]
+    [InlineData("trigger")]
+    [InlineData("bool")]
+    [InlineData("exit time added")]
+    [InlineData("condition added")]
+    [InlineData("transition added")]
+    [InlineData("any-state transition added")]
+    public void QuietTransitions_FireOnTheFrameAfterWhateverLetsThemPass(string change)
+    {
+        var c = new AnimatorController();
+        c.AddParameter("Go", AnimatorParameterType.Trigger);
+        c.AddParameter("Flag", AnimatorParameterType.Bool);
+        var clip = new AnimationClip("Loop", 1f, true, (_, _) => { });
+        var idle = c.AddState("Idle", clip);
+        var run = c.AddState("Run", clip);
+        idle.AddTransition(run, 0f).AddCondition(AnimatorConditionMode.If, "Go");
+        idle.AddTransition(run, 0f).AddCondition(AnimatorConditionMode.If, "Flag");
+        var bare = idle.AddTransition(run, 0f);
+        c.AddAnyStateTransition(idle, 0f).AddCondition(AnimatorConditionMode.If, "Flag").CanTransitionToSelf = false;
+        _animator.Controller = c;
+        Frames(12);
+        Assert.Equal("Idle", _animator.CurrentStateName);
+
+        switch (change)
+        {
+            case "trigger":
+                _animator.SetTrigger("Go");
+                break;
+            case "bool":
+                _animator.SetBool("Flag", true);
+                break;
+            case "exit time added":
+                bare.WithExitTime(1.25f); // the state is at 1.2 after 12 frames of 0.1 s
+                break;
+            case "condition added":
+                bare.AddCondition(AnimatorConditionMode.IfNot, "Flag");
+                break;
+            case "transition added":
+                idle.AddTransition(run, 0f).AddCondition(AnimatorConditionMode.IfNot, "Flag");
+                break;
+            default:
+                c.AddAnyStateTransition(run, 0f).AddCondition(AnimatorConditionMode.IfNot, "Flag");
+                break;
+        }
+
+        Frames(1);
+        Assert.Equal("Run", _animator.CurrentStateName);
+    }
+
     [Fact]
     public void Sampler_ThatChangesWhichBonesItWritesAndInWhatOrder_MovesTheRightBones()
     {
