@@ -24,6 +24,30 @@ internal static class WithoutWriteAccess
             return "running as root, who can write any folder, and without " + Setpriv + " to run " + what + " as another user";
         }
 
+        if (Environment.IsPrivilegedProcess && FolderNobodyCannotEnter(AppContext.BaseDirectory) is string closed)
+        {
+            return "the tests are built under " + closed + ", which the user nobody cannot enter, so " + what + " cannot run as that user";
+        }
+
+        return null;
+    }
+
+    // The first folder on the way to path that others may not enter (a clone under a private temp folder), or null.
+    private static string? FolderNobodyCannotEnter(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        for (var dir = new DirectoryInfo(path); dir is not null; dir = dir.Parent)
+        {
+            if ((File.GetUnixFileMode(dir.FullName) & UnixFileMode.OtherExecute) == 0)
+            {
+                return dir.FullName;
+            }
+        }
+
         return null;
     }
 

@@ -4,6 +4,7 @@ using Multiplayer.Networking;
 
 namespace Dashline.Game.Tests.Multiplayer;
 
+[Collection(DefaultServerAddressCollection.Name)]
 public sealed class LocalServerHostTests
 {
     /// <summary>A fact that hosts on the default address; skipped, saying why, where this machine cannot.</summary>

@@ -12,6 +12,7 @@ using Multiplayer.Networking;
 namespace Dashline.Game.Tests.Multiplayer;
 
 /// <summary>The online scene on a fake transport: a client made (and kept) before the scene loads is the one it uses.</summary>
+[Collection(DefaultServerAddressCollection.Name)]
 public sealed class OnlineSceneTests : IDisposable
 {
     private readonly MemoryLog _log = new();
