@@ -360,17 +360,10 @@ public static class RaceHud
 
     private readonly record struct BonusFigures(UiRect Row, UiText Coins, UiText Level, UiText Left);
 
-    private static SceneObject Image(World world, Transform parent, string name, Color color, float radius)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.AddComponent<UiRect>();
-        var image = obj.AddComponent<UiImage>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
-        return obj;
-    }
+    private static SceneObject Image(World world, Transform parent, string name, Color color, float radius) =>
+        MenuUi.Panel(world, parent, name, color, radius).Object;
 
+    // Unlike MenuUi.Picture, a missing picture here still shows its tint as a plain square.
     private static SceneObject Picture(World world, Transform parent, string name, string picture, Color tint)
     {
         var obj = world.CreateObject(name, parent);
@@ -383,16 +376,8 @@ public static class RaceHud
         return obj;
     }
 
-    private static UiText Text(World world, Transform parent, string name, float size, Color color)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Stretch();
-        var text = obj.AddComponent<UiText>();
-        text.FontSize = size;
-        text.Bold = true;
-        text.Color = color;
-        return text;
-    }
+    private static UiText Text(World world, Transform parent, string name, float size, Color color) =>
+        MenuUi.Label(world, parent, name, string.Empty, size, color);
 
     private static UiText Line(World world, Transform parent, string name, float size, float y, float height)
     {
