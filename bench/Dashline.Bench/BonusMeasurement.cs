@@ -1,13 +1,8 @@
 using System.Diagnostics;
 using Dashline.Engine.Hosting;
-using Dashline.Engine.Logging;
-using Dashline.Engine.Prefs;
-using Dashline.Engine.Randomness;
 using Dashline.Engine.Raylib;
-using Dashline.Engine.Resources;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Time;
-using Dashline.Game.Levels;
 using Rl = Raylib_cs.Raylib;
 
 namespace Dashline.Bench;
@@ -24,7 +19,6 @@ public static class BonusMeasurement
     /// <summary>The name the measurement answers to.</summary>
     public const string Name = "bonus";
 
-    private const float Dt = 1f / 60f;
     private const string Level = "bonus01";
 
     /// <summary>Runs the measurement and writes its lines; returns the process exit code.</summary>
@@ -45,13 +39,8 @@ public static class BonusMeasurement
 
     private static World Load(GameTime? time = null)
     {
-        var world = new World(time ?? new GameTime(), new GameRandom(5), new MemoryPreferenceStore(), NullLog.Instance)
-        {
-            Resources = ResourceStore.ForExecutable(),
-        };
-        LevelScenes.Register(world);
-        RaceSceneHooks.Install(world, autoplay: true);
-        world.LoadSceneNow(world.Scenes.IndexOf(Level));
+        var world = HeadlessRun.RaceWorld(time: time);
+        HeadlessRun.LoadLevel(world, Level);
         return world;
     }
 
@@ -62,18 +51,11 @@ public static class BonusMeasurement
 
         // One whole run first: the physics' pair and contact lists grow to the most the crowd ever needs (bunched up
         // at a hazard) once, and the world keeps them across the reload; then the countdown and the first hazards.
-        for (int i = 0; i < 60 * 45; i++)
-        {
-            world.Frame(Dt);
-        }
+        HeadlessRun.Frames(world, 60 * 45);
+        HeadlessRun.LoadLevel(world, Level);
+        HeadlessRun.Frames(world, 60 * 12);
 
-        world.LoadSceneNow(world.Scenes.IndexOf(Level));
-        for (int i = 0; i < 60 * 12; i++)
-        {
-            world.Frame(Dt);
-        }
-
-        var (total, allocating, ms) = RaceHudMeasurement.Measure(world, frames);
+        var (total, allocating, ms) = HeadlessRun.Measure(world, frames);
         double us = ms * 1000 / frames;
         var crowd = BonusCharacterController.instance;
         output.WriteLine(
@@ -90,7 +72,7 @@ public static class BonusMeasurement
         using var world = Load(time);
         using var backend = new RaylibBackend(new HostOptions { Seed = 5 }, "Dashline bonus benchmark");
         backend.Initialize(world);
-        world.LoadSceneNow(world.Scenes.IndexOf(Level));
+        HeadlessRun.LoadLevel(world, Level);
         Rl.SetTargetFPS(0);
         var medians = new List<double>();
         for (int i = 0; i < warmup; i++)
@@ -122,7 +104,7 @@ public static class BonusMeasurement
     private static void Frame(World world, RaylibBackend backend)
     {
         backend.BeginFrame(world);
-        world.Frame(Dt);
+        world.Frame(HeadlessRun.Dt);
         backend.Render(world, world.Time.Alpha, lastFrame: false);
     }
 }

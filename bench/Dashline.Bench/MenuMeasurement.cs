@@ -19,8 +19,6 @@ public static class MenuMeasurement
     /// <summary>The name the measurement answers to.</summary>
     public const string Name = "menus";
 
-    private const float Dt = 1f / 60f;
-
     /// <summary>Runs the measurement and writes one line per scene.</summary>
     public static void Run(TextWriter output)
     {
@@ -55,21 +53,10 @@ public static class MenuMeasurement
         world.LoadSceneNow(world.Scenes.IndexOf(scene));
 
         // The curtain opens, the pieces pop in, the adverts load and the banner slides up.
-        Frames(world, 60 * 3);
-        long bytes = 0;
-        int allocating = 0;
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            world.Frame(Dt);
-            long b = GC.GetAllocatedBytesForCurrentThread() - before;
-            bytes += b;
-            allocating += b > 0 ? 1 : 0;
-        }
-
+        HeadlessRun.Frames(world, 60 * 3);
+        var (bytes, allocating, ms) = HeadlessRun.Measure(world, frames);
         output.WriteLine(
-            $"menus: {scene,-12} {frames} steady frames: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F0} us per frame, " +
+            $"menus: {scene,-12} {frames} steady frames: {ms * 1000 / frames:F0} us per frame, " +
             $"{(double)bytes / frames:F2} B allocated per frame, {allocating} frame(s) allocated");
     }
 
@@ -77,28 +64,20 @@ public static class MenuMeasurement
     {
         using var world = Configured();
         world.LoadSceneNow(GameScenes.EntryIndex);
-        Frames(world, 60 * 2);
+        HeadlessRun.Frames(world, 60 * 2);
         var watch = Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         LevelLoader.instance!.LoadLevel(GameScenes.MenuIndex);
         int frames = 0;
         while (world.ActiveSceneName != GameScenes.Menu)
         {
-            world.Frame(Dt);
+            world.Frame(HeadlessRun.Dt);
             frames++;
         }
 
         // The new scene's first frame runs its start steps; the curtain opens on the second.
-        world.Frame(Dt);
+        world.Frame(HeadlessRun.Dt);
         double ms = watch.Elapsed.TotalMilliseconds;
         output.WriteLine($"menus: entry -> menu behind the curtain: {frames + 1} frames, {ms:F1} ms of work in all, {(GC.GetAllocatedBytesForCurrentThread() - before) / 1024.0:F0} KiB allocated (the menu's build)");
-    }
-
-    private static void Frames(World world, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            world.Frame(Dt);
-        }
     }
 }

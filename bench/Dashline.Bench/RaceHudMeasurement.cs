@@ -1,8 +1,3 @@
-using System.Diagnostics;
-using Dashline.Engine.Logging;
-using Dashline.Engine.Prefs;
-using Dashline.Engine.Randomness;
-using Dashline.Engine.Resources;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.UI;
 using Dashline.Game.Levels;
@@ -20,8 +15,6 @@ public static class RaceHudMeasurement
     /// <summary>The name the measurement answers to.</summary>
     public const string Name = "racehud";
 
-    private const float Dt = 1f / 60f;
-
     /// <summary>Runs the measurement on lvl01 and lvl04 and writes one line per level and variant.</summary>
     public static void Run(TextWriter output)
     {
@@ -38,13 +31,8 @@ public static class RaceHudMeasurement
 
     private static World Load(string level, bool withHud)
     {
-        var world = new World(random: new GameRandom(5), prefs: new MemoryPreferenceStore(), log: NullLog.Instance)
-        {
-            Resources = ResourceStore.ForExecutable(),
-        };
-        LevelScenes.Register(world);
-        RaceSceneHooks.Install(world, autoplay: true);
-        world.LoadSceneNow(world.Scenes.IndexOf(level));
+        var world = HeadlessRun.RaceWorld();
+        HeadlessRun.LoadLevel(world, level);
         if (!withHud)
         {
             world.Destroy(world.FindObject(RaceHud.CanvasName));
@@ -61,9 +49,9 @@ public static class RaceHudMeasurement
         using var world = Load(level, withHud);
 
         // The countdown and seven seconds of racing: lists, caches and the first falls have reached their steady size.
-        Frames(world, 60 * 10);
+        HeadlessRun.Frames(world, 60 * 10);
         int trackers = world.FindObjectsOfType<Tracker>().Count;
-        var (bytes, allocating, ms) = Measure(world, frames);
+        var (bytes, allocating, ms) = HeadlessRun.Measure(world, frames);
         bool over = GameManager.instance?.IsOver ?? true;
         output.WriteLine(
             $"racehud: {level} {(withHud ? "with the HUD" : "without it  ")} ({trackers} trackers), {frames} race frames{(over ? " (the race ended on the way)" : string.Empty)}: " +
@@ -76,39 +64,13 @@ public static class RaceHudMeasurement
         using var world = Load(level, withHud: true);
         while (GameManager.instance is { IsOver: false } && world.Time.Time < 120)
         {
-            world.Frame(Dt);
+            world.Frame(HeadlessRun.Dt);
         }
 
-        var (bytes, allocating, _) = Measure(world, frames);
+        var (bytes, allocating, _) = HeadlessRun.Measure(world, frames);
         var coins = world.FindObjectOfType<UICoinsDisplay>();
         output.WriteLine(
             $"racehud: {level} end of the race (panel, sting, count to {coins?.coinsText?.Text}), {frames} frames: " +
-            $"{bytes} B allocated in all, in {allocating} frame(s); the next {frames} frames: {Measure(world, frames).Bytes} B");
-    }
-
-    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s: the bytes they allocated, how many did, and the milliseconds.</summary>
-    internal static (long Bytes, int Allocating, double Ms) Measure(World world, int frames)
-    {
-        int allocating = 0;
-        long total = 0;
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            world.Frame(Dt);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            total += bytes;
-            allocating += bytes > 0 ? 1 : 0;
-        }
-
-        return (total, allocating, watch.Elapsed.TotalMilliseconds);
-    }
-
-    private static void Frames(World world, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            world.Frame(Dt);
-        }
+            $"{bytes} B allocated in all, in {allocating} frame(s); the next {frames} frames: {HeadlessRun.Measure(world, frames).Bytes} B");
     }
 }

@@ -2,9 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Dashline.Engine.Hosting;
-using Dashline.Engine.Logging;
-using Dashline.Engine.Prefs;
-using Dashline.Engine.Randomness;
 using Dashline.Engine.Resources;
 using Dashline.Engine.Scenes;
 using Dashline.Engine.Time;
@@ -81,11 +78,8 @@ public static class RaceMeasurement
         var assets = ResourceStore.ForExecutable();
         foreach (string level in Levels)
         {
-            var world = new World(new GameTime(), new GameRandom(5), new MemoryPreferenceStore(), NullLog.Instance);
-            world.Resources = assets;
-            LevelScenes.Register(world);
-            RaceSceneHooks.Install(world, autoplay: true);
-            world.LoadSceneNow(world.Scenes.IndexOf(level));
+            var world = HeadlessRun.RaceWorld(assets);
+            HeadlessRun.LoadLevel(world, level);
             for (int f = 0; f < 600; f++)
             {
                 world.Frame(1f / HostOptions.DefaultFps);
@@ -159,13 +153,10 @@ public static class RaceMeasurement
     private static double Race(string level, ResourceStore assets, out long allocated, out double cpuMilliseconds)
     {
         // Headless, as the host makes a world run by the headless backend.
-        var world = new World(new GameTime(), new GameRandom(5), new MemoryPreferenceStore(), NullLog.Instance) { Headless = true };
+        var world = HeadlessRun.RaceWorld(assets, headless: true);
         try
         {
-            world.Resources = assets;
-            LevelScenes.Register(world);
-            RaceSceneHooks.Install(world, autoplay: true);
-            world.LoadSceneNow(world.Scenes.IndexOf(level));
+            HeadlessRun.LoadLevel(world, level);
             long before = GC.GetAllocatedBytesForCurrentThread();
             double cpuBefore = ThreadCpuMilliseconds();
             var watch = Stopwatch.StartNew();

@@ -31,23 +31,8 @@ const integers = [
  */
 export function readConfig(env = process.env) {
     const config = { ...defaults };
-    if (env.HOST !== undefined && env.HOST !== "") {
-        config.host = env.HOST;
-    }
-
-    for (const [name, key, min, max] of integers) {
-        const text = env[name];
-        if (text === undefined || text === "") {
-            continue;
-        }
-
-        const value = Number(text);
-        if (!Number.isInteger(value) || value < min || value > max) {
-            throw new Error(`${name} must be a whole number from ${min} to ${max}, not "${text}"`);
-        }
-
-        config[key] = value;
-    }
+    readString(env, "HOST", "host", config);
+    readIntegers(env, integers, config);
 
     if (env.REDIS_URL !== undefined && env.REDIS_URL !== "") {
         let url;
@@ -65,6 +50,34 @@ export function readConfig(env = process.env) {
     }
 
     return config;
+}
+
+/** Copies a non-empty variable into config[key]; an unset or empty variable keeps the default. */
+export function readString(env, name, key, config) {
+    const text = env[name];
+    if (text !== undefined && text !== "") {
+        config[key] = text;
+    }
+}
+
+/**
+ * Reads each [variable, key, min, max] of a table as a whole number into config[key]; an unset or empty variable
+ * keeps the default. Throws an Error naming the first variable outside its range.
+ */
+export function readIntegers(env, table, config) {
+    for (const [name, key, min, max] of table) {
+        const text = env[name];
+        if (text === undefined || text === "") {
+            continue;
+        }
+
+        const value = Number(text);
+        if (!Number.isInteger(value) || value < min || value > max) {
+            throw new Error(`${name} must be a whole number from ${min} to ${max}, not "${text}"`);
+        }
+
+        config[key] = value;
+    }
 }
 
 /** The address with any password replaced, fit for a log line. */

@@ -12,8 +12,8 @@ import { createServer } from "node:http";
 import { Server } from "socket.io";
 import { createAdapter } from "@socket.io/redis-adapter";
 import { createClient } from "redis";
-import { redact } from "./config.js";
 import { readPosition } from "./payloads.js";
+import { connectClients } from "./redisConnect.js";
 import { RateLimiter } from "./rateLimiter.js";
 import { noLock, pickRoom, RedisLock, SerialQueue } from "./rooms.js";
 
@@ -288,30 +288,7 @@ function announceDeparture(io, room, id) {
 async function connectRedis(url, log) {
     const pub = createClient({ url });
     const sub = pub.duplicate();
-    for (const client of [pub, sub]) {
-        // Without a listener an unreachable Redis would end the process; the client reconnects by itself.
-        let reported = false;
-        client.on("error", (error) => {
-            if (!reported) {
-                log(`Redis at ${redact(url)}: ${error.message}`);
-                reported = true;
-            }
-        });
-        client.on("ready", () => {
-            reported = false;
-        });
-    }
-
-    const timeout = new Promise((_, reject) => {
-        setTimeout(() => reject(new Error(`could not reach Redis at ${redact(url)} within 5 s`)), 5000).unref();
-    });
-    try {
-        await Promise.race([Promise.all([pub.connect(), sub.connect()]), timeout]);
-    } catch (error) {
-        await Promise.allSettled([pub.disconnect(), sub.disconnect()]);
-        throw error;
-    }
-
+    await connectClients([pub, sub], url, "Redis", log);
     return [pub, sub];
 }
 

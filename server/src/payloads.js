@@ -40,7 +40,8 @@ export function readPosition(payload, limits) {
 }
 
 function isCoordinate(value, limit) {
-    return typeof value === "number" && Number.isFinite(value) && Math.abs(value) <= limit;
+    // Number.isFinite is false for anything that is not a number, strings of digits included.
+    return Number.isFinite(value) && Math.abs(value) <= limit;
 }
 
 function isPlainObject(value) {

@@ -9,8 +9,7 @@ import pngjs from "pngjs";
 import { accountDefaults } from "../src/accounts/accountConfig.js";
 import { createAccountService } from "../src/accounts/accountService.js";
 import { SqliteAccountStore } from "../src/accounts/sqliteAccountStore.js";
-import { defaults } from "../src/config.js";
-import { startGameServer } from "../src/gameServer.js";
+import { startServer } from "./helpers.js";
 
 const { PNG } = pngjs;
 
@@ -39,12 +38,10 @@ export async function startAccountServer(t, options = {}) {
         now: options.now,
         throttle: options.throttle,
     });
-    const server = await startGameServer({ ...defaults, port: 0 }, { log, accounts });
-    t.after(async () => {
-        await server.close();
-        await accounts.close();
-    });
-    return { url: `http://127.0.0.1:${server.port}`, dataDir, lines, server };
+    // Hooks run in the order they were added: the server closes first, then the service and its store.
+    const server = await startServer(t, {}, { log, accounts });
+    t.after(() => accounts.close());
+    return { url: server.url, dataDir, lines, server };
 }
 
 /** Logs in; resolves with { status, body }. */

@@ -1,34 +1,16 @@
 import assert from "node:assert/strict";
-import { execFileSync } from "node:child_process";
 import { describe, test } from "node:test";
 import { readAccountConfig, accountDefaults } from "../src/accounts/accountConfig.js";
 import { RedisAccountStore } from "../src/accounts/redisAccountStore.js";
 import { SqliteAccountStore } from "../src/accounts/sqliteAccountStore.js";
 import { login, startAccountServer, tempFolder } from "./accountHelpers.js";
-import { freePort, startProcess, stopProcess } from "./helpers.js";
+import { redisMissing, startRedis } from "./helpers.js";
 
-function redisMissing() {
-    try {
-        execFileSync("redis-server", ["--version"], { stdio: "ignore" });
-        return false;
-    } catch {
-        return "redis-server is not installed (Debian package redis-server), so the Redis account store is not tested";
-    }
-}
-
-async function startRedis(t) {
-    const port = await freePort();
-    const redis = await startProcess("redis-server", ["--port", String(port), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"], {
-        ready: /Ready to accept connections/,
-        what: "redis-server",
-    });
-    t.after(() => stopProcess(redis));
-    return `redis://127.0.0.1:${port}`;
-}
+const noRedis = redisMissing("the Redis account store");
 
 const stores = [
     ["SQLite", false, async (t) => new SqliteAccountStore(tempFolder(t))],
-    ["Redis", redisMissing(), async (t) => RedisAccountStore.open(await startRedis(t), () => {})],
+    ["Redis", noRedis, async (t) => RedisAccountStore.open(await startRedis(t), () => {})],
 ];
 
 const account = (id, name) => ({ id, name, nameKey: name.toLowerCase(), passwordHash: `hash of ${id}`, createdAt: 1 });
@@ -81,7 +63,7 @@ for (const [kind, skip, open] of stores) {
 }
 
 describe("accounts shared through Redis", { timeout: 30000 }, () => {
-    test("an account made on one server logs in on another with the same id", { skip: redisMissing() }, async (t) => {
+    test("an account made on one server logs in on another with the same id", { skip: noRedis }, async (t) => {
         const url = await startRedis(t);
         const one = await startAccountServer(t, { store: await RedisAccountStore.open(url, () => {}) });
         const two = await startAccountServer(t, { store: await RedisAccountStore.open(url, () => {}) });

@@ -1,7 +1,7 @@
 // Test peers and servers: everything listens on loopback ports the system picks, and every wait ends with the event it
 // waits for or fails after a bounded time.
 
-import { spawn } from "node:child_process";
+import { execFileSync, spawn } from "node:child_process";
 import { once } from "node:events";
 import { createServer } from "node:net";
 import { fileURLToPath } from "node:url";
@@ -219,4 +219,29 @@ export async function stopProcess(started) {
     const exited = once(started.child, "exit");
     started.child.kill("SIGTERM");
     await exited;
+}
+
+/**
+ * Why tests that need redis-server are skipped ("... so <what> is not tested"), or false when it is installed, so the
+ * reason shows in the summary.
+ */
+export function redisMissing(what) {
+    try {
+        execFileSync("redis-server", ["--version"], { stdio: "ignore" });
+        return false;
+    } catch {
+        return `redis-server is not installed (Debian package redis-server; .ci/run installs it), so ${what} is not tested`;
+    }
+}
+
+/** Starts a throwaway redis-server (no persistence) on a free loopback port until `t` ends; returns its address. */
+export async function startRedis(t) {
+    const port = await freePort();
+    const redis = await startProcess(
+        "redis-server",
+        ["--port", String(port), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"],
+        { ready: /Ready to accept connections/, what: "redis-server" },
+    );
+    t.after(() => stopProcess(redis));
+    return `redis://127.0.0.1:${port}`;
 }

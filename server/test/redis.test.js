@@ -1,34 +1,18 @@
 import assert from "node:assert/strict";
-import { execFileSync } from "node:child_process";
 import { describe, test } from "node:test";
-import { connectPeer, connectRawPeer, freePort, startProcess, stopProcess } from "./helpers.js";
-
-function findRedis() {
-    try {
-        execFileSync("redis-server", ["--version"], { stdio: "ignore" });
-        return null;
-    } catch {
-        return "redis-server is not installed (Debian package redis-server; .ci/run installs it), so scale-out is not tested";
-    }
-}
+import { connectPeer, connectRawPeer, redisMissing, startProcess, startRedis, stopProcess } from "./helpers.js";
 
 // Each test says why it is skipped, so the reason shows in the summary.
-const skip = findRedis() ?? false;
+const skip = redisMissing("scale-out");
 
 // One redis-server and two game servers that share it, all on loopback ports picked for this test.
 async function startCluster(t, settings) {
-    const redisPort = await freePort();
-    const redis = await startProcess(
-        "redis-server",
-        ["--port", String(redisPort), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"],
-        { ready: /Ready to accept connections/, what: "redis-server" },
-    );
-    t.after(() => stopProcess(redis));
+    const redisUrl = await startRedis(t);
 
     const urls = [];
     for (let i = 0; i < 2; i++) {
         const server = await startProcess(process.execPath, ["src/main.js"], {
-            env: { HOST: "127.0.0.1", PORT: "0", REDIS_URL: `redis://127.0.0.1:${redisPort}`, ...settings },
+            env: { HOST: "127.0.0.1", PORT: "0", REDIS_URL: redisUrl, ...settings },
             ready: /listening on (http:\/\/127\.0\.0\.1:\d+)/,
             what: `game server ${i + 1}`,
         });

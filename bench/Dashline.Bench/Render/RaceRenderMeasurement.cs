@@ -1,13 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Dashline.Engine.Hosting;
-using Dashline.Engine.Logging;
 using Dashline.Engine.Prefs;
-using Dashline.Engine.Randomness;
 using Dashline.Engine.Raylib;
 using Dashline.Engine.Resources;
 using Dashline.Engine.Scenes;
-using Dashline.Engine.Time;
 using Dashline.Game.Levels;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -100,13 +97,11 @@ public static class RaceRenderMeasurement
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(RaylibBackend.MsaaKey, msaa ? 1 : 0);
         prefs.SetInt(RaylibBackend.VsyncKey, 0);
-        using var world = new World(new GameTime(), new GameRandom(5), prefs, NullLog.Instance) { Resources = assets };
-        LevelScenes.Register(world);
-        RaceSceneHooks.Install(world, autoplay: true);
+        using var world = HeadlessRun.RaceWorld(assets, prefs);
         using var backend = new RaylibBackend(new HostOptions { Seed = 5 }, "Dashline race render");
         backend.Initialize(world);
         Rl.SetTargetFPS(0);
-        world.LoadSceneNow(world.Scenes.IndexOf(Level));
+        HeadlessRun.LoadLevel(world, Level);
         if (!scenery && world.FindObject("Scenery") is { } distant)
         {
             world.Destroy(distant);
@@ -186,7 +181,7 @@ public static class RaceRenderMeasurement
     {
         backend.BeginFrame(world);
         long start = Stopwatch.GetTimestamp();
-        world.Frame(1f / 60f);
+        world.Frame(HeadlessRun.Dt);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         backend.Render(world, world.Time.Alpha, lastFrame: false);
         return ms;

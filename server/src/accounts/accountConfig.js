@@ -3,6 +3,8 @@
 
 import { fileURLToPath } from "node:url";
 
+import { readIntegers, readString } from "../config.js";
+
 /** Defaults; README.md lists them with their variables. */
 export const accountDefaults = Object.freeze({
     // server/data, wherever the process was started from. Ignored by git.
@@ -23,27 +25,9 @@ const integers = [
 /** Reads the account settings from an environment (process.env by default); throws an Error naming a bad variable. */
 export function readAccountConfig(env = process.env) {
     const config = { ...accountDefaults };
-    if (env.DATA_DIR !== undefined && env.DATA_DIR !== "") {
-        config.dataDir = env.DATA_DIR;
-    }
-
-    if (env.AVATARS_DIR !== undefined && env.AVATARS_DIR !== "") {
-        config.avatarsDir = env.AVATARS_DIR;
-    }
-
-    for (const [name, key, min, max] of integers) {
-        const text = env[name];
-        if (text === undefined || text === "") {
-            continue;
-        }
-
-        const value = Number(text);
-        if (!Number.isInteger(value) || value < min || value > max) {
-            throw new Error(`${name} must be a whole number from ${min} to ${max}, not "${text}"`);
-        }
-
-        config[key] = value;
-    }
+    readString(env, "DATA_DIR", "dataDir", config);
+    readString(env, "AVATARS_DIR", "avatarsDir", config);
+    readIntegers(env, integers, config);
 
     return config;
 }

@@ -7,7 +7,7 @@
 //   mates:<id>        sorted set of the accounts it raced with, scored by when
 
 import { createClient } from "redis";
-import { redact } from "../config.js";
+import { connectClients } from "../redisConnect.js";
 
 const prefix = "dashline:accounts:";
 
@@ -32,26 +32,7 @@ export class RedisAccountStore {
     /** Connects to `url`; rejects when Redis cannot be reached within 5 s. */
     static async open(url, log) {
         const client = createClient({ url });
-        let reported = false;
-        client.on("error", (error) => {
-            if (!reported) {
-                log(`account store at ${redact(url)}: ${error.message}`);
-                reported = true;
-            }
-        });
-        client.on("ready", () => {
-            reported = false;
-        });
-        const timeout = new Promise((_, reject) => {
-            setTimeout(() => reject(new Error(`could not reach Redis at ${redact(url)} within 5 s`)), 5000).unref();
-        });
-        try {
-            await Promise.race([client.connect(), timeout]);
-        } catch (error) {
-            await Promise.allSettled([client.disconnect()]);
-            throw error;
-        }
-
+        await connectClients([client], url, "account store", log);
         return new RedisAccountStore(client);
     }
 

@@ -23,6 +23,9 @@ public sealed class DisplaySettings : IWorldSystem
     /// <summary>The frame-rate caps a player chooses from; 0 is the display's refresh rate.</summary>
     public static readonly IReadOnlyList<int> FpsCapChoices = new[] { 0, 30, 60, 120, 144, 240 };
 
+    // The highest frame-rate cap kept; a larger stored or given value is brought down to it.
+    private const int MaxFpsCap = 1000;
+
     private readonly World _world;
     private bool _fullscreen;
     private bool _vsync;
@@ -34,7 +37,7 @@ public sealed class DisplaySettings : IWorldSystem
         var prefs = world.Prefs;
         _fullscreen = prefs.ReadInt(FullscreenKey, 0, world.Log) != 0;
         _vsync = prefs.ReadInt(VsyncKey, 1, world.Log) != 0;
-        _fpsCap = Math.Clamp(prefs.ReadInt(FpsCapKey, 0, world.Log), 0, 1000);
+        _fpsCap = Math.Clamp(prefs.ReadInt(FpsCapKey, 0, world.Log), 0, MaxFpsCap);
     }
 
     /// <summary>Goes up on every change; the backend applies the settings when it differs from what it applied last.</summary>
@@ -60,7 +63,7 @@ public sealed class DisplaySettings : IWorldSystem
         get => _fpsCap;
         set
         {
-            int v = Math.Clamp(value, 0, 1000);
+            int v = Math.Clamp(value, 0, MaxFpsCap);
             if (v != _fpsCap)
             {
                 _fpsCap = v;
@@ -82,7 +85,7 @@ public sealed class DisplaySettings : IWorldSystem
         if (fullscreen != _fullscreen)
         {
             _fullscreen = fullscreen;
-            _world.Prefs.SetInt(FullscreenKey, fullscreen ? 1 : 0);
+            Save(FullscreenKey, fullscreen ? 1 : 0);
         }
     }
 
@@ -97,6 +100,12 @@ public sealed class DisplaySettings : IWorldSystem
 
     private void Store(string key, int value)
     {
+        Save(key, value);
+        Version++;
+    }
+
+    private void Save(string key, int value)
+    {
         try
         {
             _world.Prefs.SetInt(key, value);
@@ -107,7 +116,5 @@ public sealed class DisplaySettings : IWorldSystem
             _world.Prefs.DeleteKey(key);
             _world.Prefs.SetInt(key, value);
         }
-
-        Version++;
     }
 }

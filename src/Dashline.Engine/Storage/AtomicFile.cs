@@ -12,51 +12,15 @@ internal static class AtomicFile
     public const string TempSuffix = ".dltmp";
 
     /// <summary>Replaces (or creates) <paramref name="path"/> with <paramref name="bytes"/>; creates missing folders.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
-    {
-        path = FinalTarget(path);
-        string temp = BeginWrite(path);
-        try
-        {
-            using (var stream = OpenTemp(temp, path))
-            {
-                stream.Write(bytes);
-                stream.Flush(true);
-            }
-
-            File.Move(temp, path, true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) =>
+        Replace(path, bytes, static (stream, b) => stream.Write(b));
 
     /// <summary>
     /// Replaces (or creates) <paramref name="path"/> with whatever <paramref name="write"/> puts in the stream. When
     /// <paramref name="write"/> throws, the old file is untouched, the temporary file is removed and the exception goes on.
     /// </summary>
-    public static void Write(string path, Action<Stream> write)
-    {
-        path = FinalTarget(path);
-        string temp = BeginWrite(path);
-        try
-        {
-            using (var stream = OpenTemp(temp, path))
-            {
-                write(stream);
-                stream.Flush(true);
-            }
-
-            File.Move(temp, path, true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void Write(string path, Action<Stream> write) =>
+        Replace(path, write, static (stream, w) => w(stream));
 
     /// <summary>Deletes <paramref name="path"/> if it can; a file that cannot be deleted is left.</summary>
     public static void TryDelete(string path)
@@ -70,6 +34,32 @@ internal static class AtomicFile
         }
         catch (UnauthorizedAccessException)
         {
+        }
+    }
+
+    private delegate void StreamWriter<TState>(Stream stream, TState state)
+        where TState : allows ref struct;
+
+    // The one write path: temporary file, flush to the disk, rename over the target; the temporary file goes on failure.
+    private static void Replace<TState>(string path, TState state, StreamWriter<TState> write)
+        where TState : allows ref struct
+    {
+        path = FinalTarget(path);
+        string temp = BeginWrite(path);
+        try
+        {
+            using (var stream = OpenTemp(temp, path))
+            {
+                write(stream, state);
+                stream.Flush(true);
+            }
+
+            File.Move(temp, path, true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
         }
     }
 

@@ -124,14 +124,7 @@ public static class LobbyScene
         plate.GetComponent<UiRect>()!.SetPoint(Vector2.One, new Vector2(290f, 84f), Vector2.One, new Vector2(-36f, -28f));
         var coin = MenuUi.Picture(world, plate.Object.Transform, "Coin", GameIcons.Coin, Color.White);
         coin.GetComponent<UiRect>()!.SetPoint(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(0f, 0.5f), new Vector2(8f, 0f));
-        var number = MenuUi.Label(world, plate.Object.Transform, "Number", "", 58f, MenuUi.Gold);
-        number.GetComponent<UiRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(88f, 0f), new Vector2(-24f, 0f));
-        number.HorizontalAlignment = UiHorizontalAlignment.Right;
-        number.OutlineWidth = 3f;
-        number.OutlineColor = new Color(0.35f, 0.2f, 0f, 0.7f);
-        var display = plate.Object.AddComponent<UICoinsDisplay>();
-        display.coinsText = number;
-        return display;
+        return CoinsNumber(world, plate, "", 58f, 88f, -24f);
     }
 
     private static UICoinsDisplay Pot(World world, Transform canvas)
@@ -144,15 +137,22 @@ public static class LobbyScene
         label.GetComponent<UiRect>()!.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(30f, 0f), new Vector2(120f, 0f));
         var coin = MenuUi.Picture(world, plate.Object.Transform, "Coin", GameIcons.Coin, Color.White);
         coin.GetComponent<UiRect>()!.SetPoint(new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(0f, 0.5f), new Vector2(140f, 0f));
-        var number = MenuUi.Label(world, plate.Object.Transform, "Number", "0", 70f, MenuUi.Gold);
-        number.GetComponent<UiRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(230f, 0f), new Vector2(-30f, 0f));
+        var display = CoinsNumber(world, plate, "0", 70f, 230f, -30f);
+        // The pot shows the pot, never the balance.
+        display.mirrorsBalance = false;
+        return display;
+    }
+
+    // The gold, right-aligned count on a coin plate, from `left` to `right` of the plate's edges, and the display that keeps it.
+    private static UICoinsDisplay CoinsNumber(World world, UiImage plate, string text, float size, float left, float right)
+    {
+        var number = MenuUi.Label(world, plate.Object.Transform, "Number", text, size, MenuUi.Gold);
+        number.GetComponent<UiRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(left, 0f), new Vector2(right, 0f));
         number.HorizontalAlignment = UiHorizontalAlignment.Right;
         number.OutlineWidth = 3f;
         number.OutlineColor = new Color(0.35f, 0.2f, 0f, 0.7f);
         var display = plate.Object.AddComponent<UICoinsDisplay>();
         display.coinsText = number;
-        // The pot shows the pot, never the balance.
-        display.mirrorsBalance = false;
         return display;
     }
 }

@@ -22,14 +22,15 @@ public sealed class CheckInternetConnection : Component
     protected override void Update()
     {
         Offline = !World.Network.IsReachable;
-        if (Offline && GameScenes.IsRace(World.ActiveSceneName) && _leftScene != World.ActiveSceneIndex)
+        bool inRace = GameScenes.IsRace(World.ActiveSceneName);
+        if (Offline && inRace && _leftScene != World.ActiveSceneIndex)
         {
             // Asked once per level: the load happens at the end of this frame.
             _leftScene = World.ActiveSceneIndex;
             Log.Info($"No network in '{World.ActiveSceneName}': back to the menu.");
             World.LoadScene(GameScenes.MenuIndex);
         }
-        else if (!GameScenes.IsRace(World.ActiveSceneName))
+        else if (!inRace)
         {
             _leftScene = -1;
         }

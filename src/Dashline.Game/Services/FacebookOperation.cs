@@ -4,6 +4,7 @@ using Dashline.Engine.Imaging;
 using Dashline.Engine.Json;
 using Dashline.Engine.Prefs;
 using Dashline.Engine.Scenes;
+using Dashline.Engine.Text;
 using Dashline.Engine.UI;
 using Dashline.Game.Economy;
 
@@ -366,7 +367,8 @@ public sealed class FacebookOperation : Component
     {
         string line = text.ReplaceLineEndings(" ");
         line = line.Length > 0 ? char.ToUpperInvariant(line[0]) + line[1..] : line;
-        return line.Length <= 120 ? line : line[..119] + "…";
+        // Cut where a reader sees a character end, never between the two halves of one.
+        return TextCut.Shorten(line, 120);
     }
 
     private static string TextOf(Dictionary<string, object?>? answer, string key) =>

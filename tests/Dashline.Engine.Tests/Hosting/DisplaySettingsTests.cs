@@ -50,4 +50,17 @@ public class DisplaySettingsTests
 
         Assert.Equal(60, prefs.GetInt("window.fpsCap"));
     }
+
+    [Fact]
+    public void AFullscreenSwitchTheBackendMadeItself_ReplacesAStoredValueOfTheWrongKind_WithoutANewVersion()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("window.fullscreen", "yes");
+        using var world = new World(prefs: prefs);
+        var display = DisplaySettings.Of(world);
+
+        display.NoteFullscreen(true);
+
+        Assert.Equal((true, 0, 1), (display.Fullscreen, display.Version, prefs.GetInt("window.fullscreen")));
+    }
 }
