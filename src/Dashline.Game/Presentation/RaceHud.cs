@@ -198,7 +198,6 @@ public static class RaceHud
         var coin = Picture(world, root.Transform, "Coin", GameIcons.Coin, Color.White);
         coin.GetComponent<UiRect>()!.SetPoint(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(0f, 0.5f), new Vector2(8f, 0f));
         var number = Text(world, root.Transform, "Number", 58f, s_gold);
-        number.GetComponent<UiRect>()!.Stretch();
         number.GetComponent<UiRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(88f, 0f), new Vector2(-24f, 0f));
         number.HorizontalAlignment = UiHorizontalAlignment.Right;
         number.OutlineWidth = 3f;
