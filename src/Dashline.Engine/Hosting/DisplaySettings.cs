@@ -47,28 +47,14 @@ public sealed class DisplaySettings : IWorldSystem
     public bool Fullscreen
     {
         get => _fullscreen;
-        set
-        {
-            if (value != _fullscreen)
-            {
-                _fullscreen = value;
-                Store(FullscreenKey, value ? 1 : 0);
-            }
-        }
+        set => SetFlag(ref _fullscreen, value, FullscreenKey);
     }
 
     /// <summary>Vertical sync.</summary>
     public bool VSync
     {
         get => _vsync;
-        set
-        {
-            if (value != _vsync)
-            {
-                _vsync = value;
-                Store(VsyncKey, value ? 1 : 0);
-            }
-        }
+        set => SetFlag(ref _vsync, value, VsyncKey);
     }
 
     /// <summary>The most frames a second the window draws; 0 follows the display's refresh rate. Kept within 0 to 1000.</summary>
@@ -100,6 +86,15 @@ public sealed class DisplaySettings : IWorldSystem
         {
             _fullscreen = fullscreen;
             Save(FullscreenKey, fullscreen ? 1 : 0);
+        }
+    }
+
+    private void SetFlag(ref bool flag, bool value, string key)
+    {
+        if (value != flag)
+        {
+            flag = value;
+            Store(key, value ? 1 : 0);
         }
     }
 

@@ -38,14 +38,10 @@ public sealed class HoldHint : Component
     {
         ArgumentNullException.ThrowIfNull(holdArea);
         var world = holdArea.World;
-        var panel = world.CreateObject("Hold Hint", holdArea.Transform);
-        var r = panel.AddComponent<UiRect>();
+        var panel = MenuUi.Panel(world, holdArea.Transform, "Hold Hint", new Color(0.12f, 0.14f, 0.24f, 0.62f), 30f).Object;
+        var r = panel.GetComponent<UiRect>()!;
         r.SetPoint(new Vector2(0.5f, 0.15f), new Vector2(560f, 132f));
         r.Alpha = 0f;
-        var image = panel.AddComponent<UiImage>();
-        image.Color = new Color(0.12f, 0.14f, 0.24f, 0.62f);
-        image.CornerRadius = 30f;
-        image.RaycastTarget = false;
 
         Line(world, panel, Title, 60f, new Vector2(0f, 0.42f), new Vector2(1f, 1f), Color.White);
         Line(world, panel, Subtitle, 30f, new Vector2(0f, 0f), new Vector2(1f, 0.42f), new Color(1f, 1f, 1f, 0.8f));
@@ -132,18 +128,7 @@ public sealed class HoldHint : Component
 
     private static void Line(World world, SceneObject panel, string text, float size, Vector2 anchorMin, Vector2 anchorMax, Color color)
     {
-        var obj = world.CreateObject(text, panel.Transform);
-        var r = obj.AddComponent<UiRect>();
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.OffsetMin = new Vector2(16f, 0f);
-        r.OffsetMax = new Vector2(-16f, 0f);
-        var t = obj.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = true;
-        t.Color = color;
-        t.OutlineWidth = 2f;
-        t.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
+        var t = MenuUi.Label(world, panel.Transform, text, text, size, color, outline: 2f);
+        t.GetComponent<UiRect>()!.Set(anchorMin, anchorMax, new Vector2(16f, 0f), new Vector2(-16f, 0f));
     }
 }

@@ -134,13 +134,8 @@ public sealed class NameTag : Component
         _follow.Target = Transform;
         _follow.WorldOffset = new Vector3(0f, Height, 0f);
 
-        var textObj = World.CreateObject("Name", obj.Transform);
-        textObj.AddComponent<UiRect>().Stretch(6f);
-        text = textObj.AddComponent<UiText>();
-        text.FontSize = 32f;
-        text.Bold = true;
-        text.Color = Color.White;
-        text.OutlineWidth = 3f;
+        text = MenuUi.Label(World, obj.Transform, "Name", string.Empty, 32f, Color.White, outline: 3f);
+        text.GetComponent<UiRect>()!.Stretch(6f);
         text.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
         if (own)
         {
@@ -218,20 +213,11 @@ public sealed class NameTag : Component
     private static UiRect YouBadge(SceneObject label)
     {
         var world = label.World;
-        var obj = world.CreateObject("You", label.Transform);
-        var rect = obj.AddComponent<UiRect>();
+        var pill = MenuUi.Panel(world, label.Transform, "You", Color.White, 14f);
+        var rect = pill.GetComponent<UiRect>()!;
         rect.SetPoint(new Vector2(0.5f, 1f), new Vector2(86f, 34f), new Vector2(0.5f, 0f), new Vector2(0f, 6f));
-        var pill = obj.AddComponent<UiImage>();
-        pill.Color = Color.White;
-        pill.CornerRadius = 14f;
-        pill.RaycastTarget = false;
-        var textObj = world.CreateObject("Text", obj.Transform);
-        textObj.AddComponent<UiRect>().Stretch(2f);
-        var text = textObj.AddComponent<UiText>();
-        text.Text = YouBadgeText;
-        text.FontSize = 24f;
-        text.Bold = true;
-        text.Color = new Color(0.16f, 0.17f, 0.22f);
+        var text = MenuUi.Label(world, pill.Transform, "Text", YouBadgeText, 24f, new Color(0.16f, 0.17f, 0.22f));
+        text.GetComponent<UiRect>()!.Stretch(2f);
         return rect;
     }
 

@@ -48,24 +48,13 @@ public sealed class RaceEndPrompt : Component
         world.CreateObject("Race End Canvas", canvasObject =>
         {
             canvasObject.AddComponent<Canvas>().SortOrder = 40;
-            var panel = world.CreateObject("Race End Prompt", canvasObject.Transform);
-            var r = panel.AddComponent<UiRect>();
+            var panel = MenuUi.Panel(world, canvasObject.Transform, "Race End Prompt", new Color(0.12f, 0.14f, 0.24f, 0.72f), 26f).Object;
+            var r = panel.GetComponent<UiRect>()!;
             r.SetPoint(new Vector2(0.5f, 0f), new Vector2(1060f, 84f), new Vector2(0.5f, 0f), s_restingPosition);
             r.Alpha = 0f;
-            var image = panel.AddComponent<UiImage>();
-            image.Color = new Color(0.12f, 0.14f, 0.24f, 0.72f);
-            image.CornerRadius = 26f;
-            image.RaycastTarget = false;
 
-            var line = world.CreateObject("Message", panel.Transform);
-            line.AddComponent<UiRect>().Stretch(12f);
-            var text = line.AddComponent<UiText>();
-            text.Text = Message;
-            text.FontSize = 38f;
-            text.Bold = true;
-            text.Color = Color.White;
-            text.OutlineWidth = 2f;
-            text.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
+            var text = MenuUi.Label(world, panel.Transform, "Message", Message, 38f, Color.White, outline: 2f);
+            text.GetComponent<UiRect>()!.Stretch(12f);
 
             prompt = panel.AddComponent<RaceEndPrompt>();
             prompt.rect = r;

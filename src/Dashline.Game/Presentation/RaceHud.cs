@@ -198,7 +198,6 @@ public static class RaceHud
         var coin = Picture(world, root.Transform, "Coin", GameIcons.Coin, Color.White);
         coin.GetComponent<UiRect>()!.SetPoint(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(0f, 0.5f), new Vector2(8f, 0f));
         var number = Text(world, root.Transform, "Number", 58f, s_gold);
-        number.GetComponent<UiRect>()!.Stretch();
         number.GetComponent<UiRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(88f, 0f), new Vector2(-24f, 0f));
         number.HorizontalAlignment = UiHorizontalAlignment.Right;
         number.OutlineWidth = 3f;
@@ -360,17 +359,10 @@ public static class RaceHud
 
     private readonly record struct BonusFigures(UiRect Row, UiText Coins, UiText Level, UiText Left);
 
-    private static SceneObject Image(World world, Transform parent, string name, Color color, float radius)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.AddComponent<UiRect>();
-        var image = obj.AddComponent<UiImage>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
-        return obj;
-    }
+    private static SceneObject Image(World world, Transform parent, string name, Color color, float radius) =>
+        MenuUi.Panel(world, parent, name, color, radius).Object;
 
+    // Unlike MenuUi.Picture, a missing picture here still shows its tint as a plain square.
     private static SceneObject Picture(World world, Transform parent, string name, string picture, Color tint)
     {
         var obj = world.CreateObject(name, parent);
@@ -383,16 +375,8 @@ public static class RaceHud
         return obj;
     }
 
-    private static UiText Text(World world, Transform parent, string name, float size, Color color)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Stretch();
-        var text = obj.AddComponent<UiText>();
-        text.FontSize = size;
-        text.Bold = true;
-        text.Color = color;
-        return text;
-    }
+    private static UiText Text(World world, Transform parent, string name, float size, Color color) =>
+        MenuUi.Label(world, parent, name, string.Empty, size, color);
 
     private static UiText Line(World world, Transform parent, string name, float size, float y, float height)
     {
